@@ -1,0 +1,10 @@
+namespace Carom.Bench;
+
+/// <summary>Every benchmark registers itself here (one line each).</summary>
+public static partial class BenchRegistry
+{
+    public static void RegisterAll()
+    {
+        Program.Add("clone", "clone 5,000 atoms from a template", CloneBench.Run);
+    }
+}

@@ -1,0 +1,435 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using Pointer = Carom.Engine.Input.Pointer;
+using Carom.Engine.Input;
+
+namespace Carom.Engine.Core;
+
+/// <summary>
+/// The running engine: scenes, the clock, input, the random source, services and the frame loop.
+/// One instance is current at a time (the host's, or a test's); game code reaches it through
+/// <see cref="Current"/> and the static shortcuts (<see cref="Time"/>, <see cref="Rand"/>).
+/// Everything runs on one thread: frame calls, physics events, click handlers and sequences.
+/// </summary>
+public sealed partial class Runtime
+{
+    static Runtime? current;
+
+    public static Runtime Current => current ?? throw new InvalidOperationException("no engine runtime is running");
+    internal static Runtime? CurrentOrNull => current;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Options = options;
+        Clock = new Clock();
+        Random = new GameRandom(options.Seed);
+        Pointer = new Pointer(options.ScreenWidth, options.ScreenHeight);
+        StoragePath = options.StoragePath ?? Storage.DefaultPath();
+        current = this;
+        Scenes = new SceneManager(this);
+    }
+
+    public RuntimeOptions Options { get; }
+    public Clock Clock { get; }
+    public GameRandom Random { get; }
+    public Pointer Pointer { get; }
+    public SceneManager Scenes { get; }
+    public string StoragePath { get; set; }
+
+    /// <summary>True in the headless host: nothing native may be called.</summary>
+    public bool Headless => Options.Headless;
+
+    /// <summary>Drawing hook of the desktop host, called between late work and the end of the frame.</summary>
+    public Action? Draw { get; set; }
+
+    /// <summary>Makes this runtime the current one (tests that juggle two).</summary>
+    public void MakeCurrent() => current = this;
+
+    // ---- services ----
+
+    readonly Dictionary<Type, IFrameSystem> systemsByType = new();
+    readonly List<IFrameSystem> systems = new();
+
+    public T GetSystem<T>() where T : class, IFrameSystem, new()
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T();
+        systemsByType[typeof(T)] = made;
+        systems.Add(made);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        made.Attach(this);
+        return made;
+    }
+
+    public T? FindSystem<T>() where T : class, IFrameSystem =>
+        systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ---- behaviour lists ----
+
+    sealed class Slots
+    {
+        public readonly List<Behaviour?> items = new();
+        public int holes;
+    }
+
+    readonly Slots updates = new(), fixeds = new(), lates = new();
+    readonly List<Behaviour> startQueue = new();
+
+    [Flags]
+    enum Calls { None = 0, Update = 1, Fixed = 2, Late = 4, Start = 8 }
+    static readonly Dictionary<Type, Calls> callsByType = new();
+
+    static Calls CallsOf(Type t)
+    {
+        lock (callsByType)
+        {
+            if (callsByType.TryGetValue(t, out var c)) return c;
+            c = Calls.None;
+            if (Overrides(t, "Update")) c |= Calls.Update;
+            if (Overrides(t, "FixedUpdate")) c |= Calls.Fixed;
+            if (Overrides(t, "LateUpdate")) c |= Calls.Late;
+            if (Overrides(t, "Start")) c |= Calls.Start;
+            callsByType[t] = c;
+            return c;
+        }
+    }
+
+    static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
+
+    internal void Register(Behaviour b)
+    {
+        var calls = CallsOf(b.GetType());
+        if (!b.started)
+        {
+            if ((calls & Calls.Start) != 0) startQueue.Add(b);
+            else b.started = true;
+        }
+        if ((calls & Calls.Update) != 0) b.updateSlot = Add(updates, b);
+        if ((calls & Calls.Fixed) != 0) b.fixedSlot = Add(fixeds, b);
+        if ((calls & Calls.Late) != 0) b.lateSlot = Add(lates, b);
+    }
+
+    internal void Unregister(Behaviour b)
+    {
+        Remove(updates, ref b.updateSlot);
+        Remove(fixeds, ref b.fixedSlot);
+        Remove(lates, ref b.lateSlot);
+    }
+
+    static int Add(Slots s, Behaviour b)
+    {
+        s.items.Add(b);
+        return s.items.Count - 1;
+    }
+
+    static void Remove(Slots s, ref int slot)
+    {
+        if (slot < 0) return;
+        s.items[slot] = null;
+        s.holes++;
+        slot = -1;
+    }
+
+    static void Compact(Slots s, Func<Behaviour, int> get, Action<Behaviour, int> set)
+    {
+        if (s.holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < s.items.Count; r++)
+        {
+            var b = s.items[r];
+            if (b == null) continue;
+            s.items[w] = b;
+            set(b, w);
+            w++;
+        }
+        s.items.RemoveRange(w, s.items.Count - w);
+        s.holes = 0;
+    }
+
+    void CompactAll()
+    {
+        Compact(updates, b => b.updateSlot, (b, i) => b.updateSlot = i);
+        Compact(fixeds, b => b.fixedSlot, (b, i) => b.fixedSlot = i);
+        Compact(lates, b => b.lateSlot, (b, i) => b.lateSlot = i);
+    }
+
+    void RunStarts()
+    {
+        // Starts may enable more behaviours: loop until the queue stays empty.
+        int guard = 0;
+        while (startQueue.Count > 0 && guard++ < 64)
+        {
+            var batch = startQueue.ToArray();
+            startQueue.Clear();
+            foreach (var b in batch)
+            {
+                if (b.IsDestroyed || !b.IsActiveAndEnabled) { if (!b.started) startQueue.Add(b); continue; }
+                b.CallStart();
+            }
+            if (startQueue.TrueForAll(b => !b.IsActiveAndEnabled)) break;
+        }
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of dt unscaled seconds (the headless host passes 1/60).</summary>
+    public void Frame(float dt)
+    {
+        MakeCurrent();
+        var clock = Clock;
+        clock.FrameCount++;
+        clock.UnscaledDeltaTime = dt;
+        clock.DeltaTime = dt * clock.TimeScale;
+        clock.UnscaledTime += dt;
+        clock.Time += clock.DeltaTime;
+
+        // 1. input
+        Pointer.BeginFrame(clock.FrameCount);
+
+        // 2. physics steps
+        RunStarts();
+        clock.Accumulator += clock.DeltaTime;
+        int steps = 0;
+        float fdt = clock.FixedDeltaTime;
+        while (clock.Accumulator >= fdt - 1e-6f && steps < clock.MaxStepsPerFrame)
+        {
+            clock.Accumulator -= fdt;
+            steps++;
+            clock.InFixedStep = true;
+            try
+            {
+                RunList(fixeds, Calls.Fixed);
+                foreach (var s in systems) s.FixedStep(fdt);
+            }
+            finally { clock.InFixedStep = false; }
+            clock.FixedTime += fdt;
+        }
+        if (steps == clock.MaxStepsPerFrame && clock.Accumulator > fdt) clock.Accumulator = 0f;
+
+        // 3. first-frame and every-frame calls
+        RunStarts();
+        RunList(updates, Calls.Update);
+
+        // 4. sequences waiting on frames or seconds
+        ResumeSequences(endOfFrame: false);
+
+        // 5. late work
+        RunList(lates, Calls.Late);
+        foreach (var s in systems) s.LateFrame(clock.DeltaTime);
+
+        // 6. drawing
+        Draw?.Invoke();
+
+        // 7. end of frame
+        ResumeSequences(endOfFrame: true);
+        ProcessDestroys();
+        foreach (var s in systems) s.EndOfFrame();
+        Scenes.EndOfFrame();
+        ProcessDestroys();
+        CompactAll();
+    }
+
+    void RunList(Slots s, Calls which)
+    {
+        var items = s.items;
+        int count = items.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = items[i];
+            if (b == null || !b.started) continue;
+            switch (which)
+            {
+                case Calls.Update: b.CallUpdate(); break;
+                case Calls.Fixed: b.CallFixedUpdate(); break;
+                case Calls.Late: b.CallLateUpdate(); break;
+            }
+        }
+    }
+
+    // ---- objects ----
+
+    /// <summary>Clones a template (or a live object) into the active scene, or under a parent.</summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        var clone = Cloner.Clone(template);
+        if (parent != null)
+        {
+            clone.Transform.SetParent(parent, false);
+        }
+        else
+        {
+            Scenes.ActiveScene.Add(clone);
+        }
+        return clone;
+    }
+
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var clone = Cloner.Clone(template);
+        clone.Transform.LocalPosition = position;
+        clone.Transform.LocalRotation = rotation;
+        if (parent != null)
+        {
+            clone.Transform.SetParent(parent, true);
+        }
+        else
+        {
+            Scenes.ActiveScene.Add(clone);
+        }
+        return clone;
+    }
+
+    /// <summary>Clones a hierarchy without making it live (building templates from templates).</summary>
+    public static SceneObject CloneDetached(SceneObject template) => Cloner.Clone(template);
+
+    readonly List<SceneObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly List<(SceneObject obj, float at)> delayedDestroys = new();
+
+    /// <summary>Destroys an object and its children at the end of the frame (or after a delay in scaled seconds).</summary>
+    public void Destroy(SceneObject? obj, float delay = 0f)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((obj, Clock.Time + delay));
+            return;
+        }
+        if (obj.DestroyRequested) return;
+        obj.DestroyRequested = true;
+        MarkRequested(obj);
+        destroyQueue.Add(obj);
+    }
+
+    static void MarkRequested(SceneObject obj)
+    {
+        foreach (var c in obj.components) c.OnDestroyRequested();
+        foreach (var ch in obj.Transform.children) MarkRequested(ch.SceneObject);
+    }
+
+    public void Destroy(Component? c)
+    {
+        if (c == null || c.IsDestroyed || c.DestroyRequested) return;
+        c.DestroyRequested = true;
+        c.OnDestroyRequested();
+        componentDestroyQueue.Add(c);
+    }
+
+    public void DontDestroyOnLoad(SceneObject obj) => Scenes.DontDestroyOnLoad(obj);
+
+    void ProcessDestroys()
+    {
+        for (int i = 0; i < delayedDestroys.Count; i++)
+        {
+            if (delayedDestroys[i].at <= Clock.Time)
+            {
+                Destroy(delayedDestroys[i].obj);
+                delayedDestroys.RemoveAt(i--);
+            }
+        }
+        int guard = 0;
+        while ((destroyQueue.Count > 0 || componentDestroyQueue.Count > 0) && guard++ < 16)
+        {
+            var comps = componentDestroyQueue.ToArray();
+            componentDestroyQueue.Clear();
+            foreach (var c in comps)
+            {
+                if (c.IsDestroyed) continue;
+                c.Teardown();
+                c.owner?.RemoveComponent(c);
+            }
+            var objs = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in objs) DestroyNow(o);
+        }
+    }
+
+    /// <summary>Tears an object down at once: disable calls, destroy calls, then it leaves its parent and scene.</summary>
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        MarkRequested(obj);
+        // Deactivate the whole subtree first so every OnDisable runs before any OnDestroy.
+        obj.IsDestroyed = true;
+        obj.RefreshActive();
+        TearDownTree(obj);
+        var parent = obj.Transform.Parent;
+        if (parent != null) parent.children.Remove(obj.Transform);
+        obj.Scene?.RemoveRoot(obj);
+        ClearScene(obj);
+    }
+
+    void TearDownTree(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        StopSequencesOf(obj);
+        foreach (var c in obj.components.ToArray()) if (!c.IsDestroyed) c.Teardown();
+        foreach (var ch in obj.Transform.children.ToArray()) TearDownTree(ch.SceneObject);
+    }
+
+    static void ClearScene(SceneObject obj)
+    {
+        obj.Scene = null;
+        foreach (var ch in obj.Transform.children) ClearScene(ch.SceneObject);
+    }
+
+    /// <summary>Every active object of every loaded scene, depth-first in order (the scene dump).</summary>
+    public IEnumerable<SceneObject> ActiveObjects()
+    {
+        var all = new List<Scene>(Scenes.Loaded) { Scenes.Persistent };
+        foreach (var s in all)
+            foreach (var r in s.roots.ToArray())
+                foreach (var o in Walk(r)) yield return o;
+    }
+
+    static IEnumerable<SceneObject> Walk(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) yield break;
+        yield return o;
+        foreach (var c in o.Transform.children.ToArray())
+            foreach (var d in Walk(c.SceneObject)) yield return d;
+    }
+
+    /// <summary>Finds the first active object with this name in any loaded scene.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in ActiveObjects()) if (o.Name == name) return o;
+        return null;
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var o in ActiveObjects())
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Tears everything down (tests, host shutdown).</summary>
+    public void Shutdown()
+    {
+        foreach (var s in Scenes.Loaded.ToArray())
+            foreach (var r in s.roots.ToArray()) DestroyNow(r);
+        foreach (var r in Scenes.Persistent.roots.ToArray()) DestroyNow(r);
+        foreach (var s in systems) s.Dispose();
+        if (current == this) current = null;
+    }
+}
+
+/// <summary>How a runtime is set up: screen size (pixels), seed, storage, headless.</summary>
+public sealed class RuntimeOptions
+{
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+    public int Seed { get; set; } = 1;
+    public string? StoragePath { get; set; }
+    public bool Headless { get; set; } = true;
+}

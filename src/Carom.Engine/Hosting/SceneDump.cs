@@ -1,0 +1,51 @@
+using System.Numerics;
+using System.Text.Json;
+using Carom.Engine.Core;
+
+namespace Carom.Engine.Hosting;
+
+/// <summary>
+/// Writes a JSON array describing every active scene object: name, path, scene, layer, active,
+/// world position, screen position (pixels, bottom-left origin) and component type names.
+/// </summary>
+public static class SceneDump
+{
+    /// <summary>Projects a world point to screen pixels; set by whoever owns the main camera.</summary>
+    public static Func<Vector3, Vector2?>? WorldToScreen { get; set; }
+
+    public static void Write(Runtime runtime, string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var stream = File.Create(path);
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartArray();
+        foreach (var o in runtime.ActiveObjects())
+        {
+            w.WriteStartObject();
+            w.WriteString("name", o.Name);
+            w.WriteString("path", o.Path);
+            w.WriteString("scene", o.Scene?.Path ?? "");
+            w.WriteString("layer", o.LayerName);
+            w.WriteBoolean("active", o.ActiveInHierarchy);
+            var p = o.Transform.Position;
+            w.WriteStartArray("position");
+            w.WriteNumberValue(p.X); w.WriteNumberValue(p.Y); w.WriteNumberValue(p.Z);
+            w.WriteEndArray();
+            var s = WorldToScreen?.Invoke(p);
+            w.WritePropertyName("screen");
+            if (s is { } sp)
+            {
+                w.WriteStartArray();
+                w.WriteNumberValue(sp.X); w.WriteNumberValue(sp.Y);
+                w.WriteEndArray();
+            }
+            else w.WriteNullValue();
+            w.WriteStartArray("components");
+            foreach (var c in o.Components) if (!c.IsDestroyed) w.WriteStringValue(c.GetType().Name);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+}

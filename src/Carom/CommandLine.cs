@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Carom;
+
+/// <summary>A command-line mistake: one plain line for standard error, exit code 2.</summary>
+public sealed class CommandLineException : Exception
+{
+    public CommandLineException(string message) : base(message) { }
+}
+
+/// <summary>The executable's options (see README).</summary>
+public sealed class CommandLine
+{
+    public string? Storage { get; private set; }
+    public bool Headless { get; private set; }
+    public int Frames { get; private set; }
+    public int? Seed { get; private set; }
+    public string? InputScript { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int ScreenshotFrame { get; private set; } = -1;
+    public string? DumpPath { get; private set; }
+    public int DumpFrame { get; private set; } = -1;
+    public int? Level { get; private set; }
+    public string? Ads { get; private set; }
+    public bool CheckLevels { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        "usage: carom [options]\n" +
+        "  --storage DIR           private storage folder (default $XDG_DATA_HOME/carom or ~/.local/share/carom)\n" +
+        "  --headless              no window; fixed 1/60 s frames; requires --frames\n" +
+        "  --frames N              stop after N frames and exit 0\n" +
+        "  --seed N                seed of the random source (headless default 1)\n" +
+        "  --input FILE            scripted pointer input, windowed or headless\n" +
+        "  --screenshot FILE@N     windowed: save a PNG of frame N\n" +
+        "  --dump-scene FILE@N     write a JSON description of every active scene object at frame N\n" +
+        "  --level N               start this run at catalogue index N\n" +
+        "  --ads reward|close|fail how the local advertisement kit answers in scripted runs\n" +
+        "  --check-levels          check every level file and catalogue entry, then exit\n" +
+        "  --help                  show this text\n";
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{flag} needs a value");
+                return args[++i];
+            }
+            switch (flag)
+            {
+                case "--storage": c.Storage = Value(); break;
+                case "--headless": c.Headless = true; break;
+                case "--frames": c.Frames = PositiveInt(flag, Value()); break;
+                case "--seed": c.Seed = Int(flag, Value()); break;
+                case "--input": c.InputScript = Value(); break;
+                case "--screenshot": (c.ScreenshotPath, c.ScreenshotFrame) = FileAt(flag, Value()); break;
+                case "--dump-scene": (c.DumpPath, c.DumpFrame) = FileAt(flag, Value()); break;
+                case "--level":
+                    int level = Int(flag, Value());
+                    if (level < 0) throw new CommandLineException($"--level: \"{level}\" must be 0 or more");
+                    c.Level = level;
+                    break;
+                case "--ads":
+                    var ads = Value();
+                    if (ads is not ("reward" or "close" or "fail"))
+                        throw new CommandLineException($"--ads: \"{ads}\" is not one of reward, close, fail");
+                    c.Ads = ads;
+                    break;
+                case "--check-levels": c.CheckLevels = true; break;
+                case "--help": case "-h": c.Help = true; break;
+                default: throw new CommandLineException($"unknown option \"{flag}\" (see --help)");
+            }
+        }
+        if (c.Headless && c.Frames <= 0) throw new CommandLineException("--headless requires --frames N");
+        if (c.Headless && c.ScreenshotPath != null) throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
+        return c;
+    }
+
+    static int Int(string flag, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+            throw new CommandLineException($"{flag}: \"{v}\" is not a whole number");
+        return n;
+    }
+
+    static int PositiveInt(string flag, string v)
+    {
+        int n = Int(flag, v);
+        if (n <= 0) throw new CommandLineException($"{flag}: \"{v}\" must be 1 or more");
+        return n;
+    }
+
+    static (string, int) FileAt(string flag, string v)
+    {
+        int at = v.LastIndexOf('@');
+        if (at <= 0 || at == v.Length - 1) throw new CommandLineException($"{flag}: \"{v}\" is not FILE@FRAME");
+        return (v[..at], PositiveInt(flag, v[(at + 1)..]));
+    }
+}

@@ -1,0 +1,35 @@
+using Carom.Engine.Core;
+using Carom.Engine.Hosting;
+using Carom.Engine.Input;
+
+namespace Carom;
+
+/// <summary>Sets the game up on a runtime and hands it to the headless or the desktop host.</summary>
+public static class GameHost
+{
+    public static int Run(CommandLine cl, RuntimeOptions options, HostOptions host, ScriptedInput? script)
+    {
+        var runtime = new Runtime(options);
+        try
+        {
+            if (script != null) runtime.Pointer.Source = script;
+            runtime.Scenes.LoadScene("Start");
+            if (cl.Headless)
+            {
+                HeadlessHost.Run(runtime, host);
+                return 0;
+            }
+            Console.Error.WriteLine("carom: the window is not available in this build");
+            return 2;
+        }
+        catch (InputScriptException e)
+        {
+            Console.Error.WriteLine($"carom: {e.Message}");
+            return 2;
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using Carom.Engine.Core;
+using Carom.Engine.Hosting;
+using Carom.Engine.Input;
+
+namespace Carom;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine cl;
+        try
+        {
+            cl = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"carom: {e.Message}");
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.Out.Write(CommandLine.Usage);
+            return 0;
+        }
+
+        ScriptedInput? script = null;
+        if (cl.InputScript != null)
+        {
+            try { script = ScriptedInput.Load(cl.InputScript); }
+            catch (InputScriptException e)
+            {
+                Console.Error.WriteLine($"carom: {e.Message}");
+                return 2;
+            }
+        }
+
+        var options = new RuntimeOptions
+        {
+            Headless = cl.Headless,
+            Seed = cl.Seed ?? 1,
+            StoragePath = cl.Storage,
+        };
+        var host = new HostOptions
+        {
+            Frames = cl.Frames,
+            ScreenshotPath = cl.ScreenshotPath,
+            ScreenshotFrame = cl.ScreenshotFrame,
+            DumpPath = cl.DumpPath,
+            DumpFrame = cl.DumpFrame,
+        };
+        return GameHost.Run(cl, options, host, script);
+    }
+}
