@@ -1,0 +1,126 @@
+using System.Numerics;
+using Carom.Engine.Core;
+
+namespace Carom.Engine.Tests.Core;
+
+public sealed class SceneAndCloneTests : RuntimeTest
+{
+    sealed class Holder : Behaviour
+    {
+        public SceneObject? Inner;
+        public Transform? InnerTransform;
+        public Holder? Sibling;
+        public SceneObject? Outside;
+        public List<SceneObject> Parts = new();
+        public float Value;
+    }
+
+    [Fact]
+    public void Clone_RemapsInnerReferences_AndKeepsOuterOnes()
+    {
+        var outside = new SceneObject("Outside", Scene);
+        var template = new SceneObject("T");
+        var a = new SceneObject("A", template.Transform);
+        var b = new SceneObject("B", template.Transform);
+        var ha = a.AddComponent(new Holder { Value = 3 });
+        var hb = b.AddComponent<Holder>();
+        ha.Inner = b; ha.InnerTransform = b.Transform; ha.Sibling = hb; ha.Outside = outside;
+        ha.Parts.Add(a); ha.Parts.Add(outside);
+        a.Transform.LocalPosition = new Vector3(1, 2, 3);
+
+        var clone = Rt.Instantiate(template);
+        var ca = clone.Transform.Find("A")!.SceneObject;
+        var cb = clone.Transform.Find("B")!.SceneObject;
+        var cha = ca.GetComponent<Holder>()!;
+
+        Assert.NotSame(ha, cha);
+        Assert.Same(cb, cha.Inner);
+        Assert.Same(cb.Transform, cha.InnerTransform);
+        Assert.Same(cb.GetComponent<Holder>(), cha.Sibling);
+        Assert.Same(outside, cha.Outside);
+        Assert.Equal(new[] { ca, outside }, cha.Parts);
+        Assert.NotSame(ha.Parts, cha.Parts);
+        Assert.Equal(3, cha.Value);
+        Assert.Equal(new Vector3(1, 2, 3), ca.Transform.LocalPosition);
+        Assert.True(ca.ActiveInHierarchy);
+        Assert.False(a.ActiveInHierarchy); // the template stays detached
+    }
+
+    [Fact]
+    public void Search_IsDepthFirstInChildOrder_AndSkipsInactive()
+    {
+        var root = new SceneObject("Root", Scene);
+        var a = new SceneObject("A", root.Transform);
+        var a1 = new SceneObject("A1", a.Transform);
+        var b = new SceneObject("B", root.Transform);
+        var p1 = a1.AddComponent(new Probe { Tag = "a1" });
+        var p2 = b.AddComponent(new Probe { Tag = "b" });
+
+        Assert.Same(p1, root.GetComponentInChildren<Probe>());
+        Assert.Equal(new[] { p1, p2 }, root.GetComponentsInChildren<Probe>());
+
+        a.SetActive(false);
+        Assert.Same(p2, root.GetComponentInChildren<Probe>());
+        Assert.Same(p1, root.GetComponentInChildren<Probe>(includeInactive: true));
+        Assert.Equal(new[] { p2 }, root.GetComponentsInChildren<Probe>());
+        Assert.Null(a1.GetComponentInParent<Probe>());
+        Assert.Same(p2, b.GetComponentInParent<Probe>());
+    }
+
+    [Fact]
+    public void AdditiveLoad_IsAnnouncedOnALaterFrame_AndUnloadCompletesInTheBackground()
+    {
+        var announced = new List<(string path, int frame)>();
+        Rt.Scenes.SceneLoaded += (s, _) => announced.Add((s.Path, Time.FrameCount));
+        Rt.Scenes.Register("Scenes/Levels/One", s => new SceneObject("LevelRoot", s));
+        Frames(1);
+        var op = Rt.Scenes.LoadScene("Scenes/Levels/One", LoadSceneMode.Additive);
+        Frames(1);
+        Assert.False(op.IsDone);
+        Assert.Empty(announced);
+        Frames(1);
+        Assert.True(op.IsDone);
+        Assert.Equal(new[] { ("Scenes/Levels/One", 3) }, announced);
+        var level = op.Scene!;
+        Assert.Equal("LevelRoot", level.GetRootObjects()[0].Name);
+        var root = level.GetRootObjects()[0];
+
+        // The unload does not block: a load asked for in the same breath goes ahead.
+        var unload = Rt.Scenes.UnloadSceneAsync(level);
+        var next = Rt.Scenes.LoadScene("Scenes/Levels/One", LoadSceneMode.Additive);
+        Assert.True(root.Exists());
+        Assert.False(unload.IsDone);
+        Frames(1);
+        Assert.True(next.IsDone);
+        Assert.True(unload.IsDone);
+        Assert.False(root.Exists());
+        Assert.DoesNotContain(level, Rt.Scenes.Loaded);
+    }
+
+    [Fact]
+    public void SingleLoad_TearsDownOtherScenes_ButKeepsObjectsMarkedToStay()
+    {
+        var kept = new SceneObject("Kept", Scene);
+        var gone = new SceneObject("Gone", Scene);
+        Rt.DontDestroyOnLoad(kept);
+        Rt.Scenes.Register("Next", s => new SceneObject("NextRoot", s));
+        Rt.Scenes.LoadScene("Next");
+        Frames(1);
+        Assert.True(kept.Exists());
+        Assert.True(kept.ActiveInHierarchy);
+        Assert.False(gone.Exists());
+        Assert.Equal("Next", Rt.Scenes.ActiveScene.Path);
+    }
+
+    [Fact]
+    public void UnknownScene_FailsWithAMessage_AndBuildsNothing()
+    {
+        string? failure = null;
+        Rt.Scenes.LoadFailed += (path, msg) => failure = $"{path}: {msg}";
+        var op = Rt.Scenes.LoadScene("Nope", LoadSceneMode.Additive);
+        Frames(2);
+        Assert.True(op.IsDone);
+        Assert.Null(op.Scene);
+        Assert.Equal("Nope: no scene named \"Nope\"", failure);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Carom.Engine.Core;
+
+namespace Carom.Engine.Tests.Core;
+
+public sealed class TransformTests
+{
+    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void WorldPose_ComposesThroughParents()
+    {
+        var p = new SceneObject("P");
+        p.Transform.LocalPosition = new Vector3(1, 0, 0);
+        p.Transform.LocalRotation = MathUtil.Euler(0, 0, 90);
+        p.Transform.LocalScale = new Vector3(2, 2, 2);
+        var c = new SceneObject("C", p.Transform);
+        c.Transform.LocalPosition = new Vector3(1, 0, 0);
+
+        // +90 about z turns +x into +y; scale 2 doubles the offset.
+        Near(new Vector3(1, 2, 0), c.Transform.Position);
+        Near(new Vector3(1, 2, 0), p.Transform.TransformPoint(new Vector3(1, 0, 0)));
+        Near(new Vector3(1, 0, 0), p.Transform.InverseTransformPoint(c.Transform.Position));
+
+        c.Transform.Position = new Vector3(1, 0, 0);
+        Near(Vector3.Zero, c.Transform.LocalPosition);
+
+        p.Transform.LocalPosition = new Vector3(5, 0, 0);
+        Near(new Vector3(5, 0, 0), c.Transform.Position);
+    }
+
+    [Fact]
+    public void SetParent_KeepsTheWorldPoseByDefault()
+    {
+        var p = new SceneObject("P");
+        p.Transform.LocalPosition = new Vector3(3, 0, 0);
+        p.Transform.LocalRotation = MathUtil.Euler(0, 90, 0);
+        var c = new SceneObject("C");
+        c.Transform.LocalPosition = new Vector3(0, 1, 0);
+        c.Transform.SetParent(p.Transform);
+        Near(new Vector3(0, 1, 0), c.Transform.Position);
+        Assert.True(Quaternion.Dot(Quaternion.Identity, c.Transform.Rotation) > 0.9999f);
+    }
+
+    [Fact]
+    public void LookAt_PointsForwardAtTheTarget_WithUpNearTheHint()
+    {
+        var o = new SceneObject("O");
+        o.Transform.LookAt(new Vector3(0, 0, 10));
+        Near(Vector3.UnitZ, o.Transform.Forward);
+        Near(Vector3.UnitY, o.Transform.Up);
+        Near(Vector3.UnitX, o.Transform.Right);
+
+        o.Transform.LookAt(new Vector3(5, 5, 0), Vector3.UnitZ);
+        Near(Vector3.Normalize(new Vector3(1, 1, 0)), o.Transform.Forward);
+        Assert.True(Vector3.Dot(o.Transform.Up, Vector3.UnitZ) > 0.99f);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 90)]
+    [InlineData(30, 45, 0)]
+    [InlineData(10, 200, 300)]
+    public void EulerAngles_RoundTrip(float x, float y, float z)
+    {
+        var q = MathUtil.Euler(x, y, z);
+        var back = MathUtil.Euler(MathUtil.ToEuler(q));
+        Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.9999f);
+    }
+
+    [Fact]
+    public void Euler_TurnsLikeTheGameExpects()
+    {
+        // +90 about z takes +x to +y; +90 about y takes +z to +x; +90 about x takes +y to +z.
+        Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitX, MathUtil.Euler(0, 0, 90)));
+        Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0, 90, 0)));
+        Near(Vector3.UnitZ, Vector3.Transform(Vector3.UnitY, MathUtil.Euler(90, 0, 0)));
+    }
+}

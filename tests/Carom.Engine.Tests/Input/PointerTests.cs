@@ -1,0 +1,63 @@
+using System.Numerics;
+using Carom.Engine.Core;
+using Carom.Engine.Input;
+using Carom.Engine.Tests.Core;
+
+namespace Carom.Engine.Tests.Input;
+
+public sealed class PointerTests : RuntimeTest
+{
+    [Fact]
+    public void ScriptedDrag_GivesPressedHeldReleased()
+    {
+        Rt.Pointer.Source = ScriptedInput.Parse("""
+            # a drag upward
+            2 down 100 100
+            4 move 100 300
+            6 up 100 300
+            """);
+        var seen = new List<string>();
+        for (int f = 1; f <= 7; f++)
+        {
+            Frames(1);
+            var p = Rt.Pointer;
+            seen.Add($"{f}:{(p.Pressed ? "P" : "")}{(p.Held ? "H" : "")}{(p.Released ? "R" : "")}:{p.Position.Y}:{p.GetAxis("Mouse Y")}");
+        }
+        Assert.Equal(new[] { "1::0:0", "2:PH:100:100", "3:H:100:0", "4:H:300:200", "5:H:300:0", "6:R:300:0", "7::300:0" }, seen);
+    }
+
+    [Fact]
+    public void ScriptCoordinates_ScaleFromTheReferenceSize()
+    {
+        var rt = new Runtime(new RuntimeOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
+        rt.Pointer.Source = ScriptedInput.Parse("1 down 270 480");
+        rt.Frame(1f / 60f);
+        Assert.Equal(new Vector2(540, 960), rt.Pointer.Position);
+        rt.Shutdown();
+        Rt.MakeCurrent();
+    }
+
+    [Theory]
+    [InlineData("x down 1 2", "line 1: \"x\" is not a frame number")]
+    [InlineData("1 jump 1 2", "line 1: unknown event \"jump\"")]
+    [InlineData("\n1 down 1", "line 2: \"down\" needs X and Y")]
+    [InlineData("1 down a 2", "line 1: \"a\" is not a number")]
+    [InlineData("1 tap", "line 1: \"tap\" needs one button name")]
+    public void BadScriptLines_NameTheLineAndTheProblem(string text, string expected)
+    {
+        var e = Assert.Throws<InputScriptException>(() => ScriptedInput.Parse(text, "s.txt"));
+        Assert.Contains(expected, e.Message);
+        Assert.StartsWith("s.txt", e.Message);
+    }
+
+    [Fact]
+    public void Tap_OnAMissingButton_IsAnErrorNamingIt()
+    {
+        var script = ScriptedInput.Parse("3 tap Claim");
+        script.ButtonLocator = _ => null;
+        Rt.Pointer.Source = script;
+        Frames(2);
+        var e = Assert.Throws<InputScriptException>(() => Frames(1));
+        Assert.Contains("no active button named \"Claim\"", e.Message);
+    }
+}
