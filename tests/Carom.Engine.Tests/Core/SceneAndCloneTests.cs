@@ -67,15 +67,26 @@ public sealed class SceneAndCloneTests : RuntimeTest
         Assert.Same(p2, b.GetComponentInParent<Probe>());
     }
 
+    sealed class LoadOnFrame : Behaviour
+    {
+        public int Frame;
+        public string Path = "";
+        public SceneOperation? Op;
+        protected override void Update()
+        {
+            if (Time.FrameCount == Frame) Op = Runtime.Current.Scenes.LoadScene(Path, LoadSceneMode.Additive);
+        }
+    }
+
     [Fact]
     public void AdditiveLoad_IsAnnouncedOnALaterFrame_AndUnloadCompletesInTheBackground()
     {
         var announced = new List<(string path, int frame)>();
         Rt.Scenes.SceneLoaded += (s, _) => announced.Add((s.Path, Time.FrameCount));
         Rt.Scenes.Register("Scenes/Levels/One", s => new SceneObject("LevelRoot", s));
-        Frames(1);
-        var op = Rt.Scenes.LoadScene("Scenes/Levels/One", LoadSceneMode.Additive);
-        Frames(1);
+        var loader = new SceneObject("Loader", Scene).AddComponent(new LoadOnFrame { Frame = 2, Path = "Scenes/Levels/One" });
+        Frames(2);
+        var op = loader.Op!;
         Assert.False(op.IsDone);
         Assert.Empty(announced);
         Frames(1);
