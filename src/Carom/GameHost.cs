@@ -1,3 +1,5 @@
+using Carom.Catalogue;
+using Carom.Content;
 using Carom.Engine.Core;
 using Carom.Engine.Hosting;
 using Carom.Engine.Input;
@@ -13,13 +15,20 @@ public static class GameHost
         try
         {
             if (script != null) runtime.Pointer.Source = script;
-            runtime.Scenes.LoadScene("Start");
+            GameScenes.RegisterAll(runtime);
+            GameScenes.LoadCatalogue(runtime);
+            runtime.Scenes.LoadScene(Controllers.GameDataController.BootScene);
             if (cl.Headless)
             {
                 HeadlessHost.Run(runtime, host);
                 return 0;
             }
             Console.Error.WriteLine("carom: the window is not available in this build");
+            return 2;
+        }
+        catch (CatalogueException e)
+        {
+            Console.Error.WriteLine($"carom: {e.Message}");
             return 2;
         }
         catch (InputScriptException e)

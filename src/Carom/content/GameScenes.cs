@@ -1,0 +1,46 @@
+using Carom.Catalogue;
+using Carom.Engine.Core;
+
+namespace Carom.Content;
+
+/// <summary>
+/// Registers every scene the game builds in code, and loads the catalogue, on a new runtime.
+/// GameHost calls <see cref="RegisterAll"/> once before opening "Start"; each scene's owner adds
+/// one line here.
+/// </summary>
+public static class GameScenes
+{
+    /// <summary>The catalogue loaded at start-up (null before <see cref="RegisterAll"/> or <see cref="LoadCatalogue"/>).</summary>
+    public static LevelScriptableObject? Catalogue { get; private set; }
+
+    /// <summary>
+    /// Whether start-up also checks that every catalogue level can be opened. Off until the level
+    /// files ship: the level loader's setup turns it on (or passes its own check to LoadCatalogue).
+    /// </summary>
+    public static bool CheckLevelScenes { get; set; }
+
+    public static void RegisterAll(Runtime rt)
+    {
+        rt.Scenes.Register(Controllers.GameDataController.BootScene, BootScene.Build);
+        // Until the level flow's main scene lands, a stand-in that says so.
+        if (!rt.Scenes.CanLoad(Controllers.GameDataController.MainScene))
+            rt.Scenes.Register(Controllers.GameDataController.MainScene, PlaceholderMainScene.Build);
+    }
+
+    /// <summary>
+    /// Loads and checks levels/catalogue.json; throws <see cref="CatalogueException"/> with one line
+    /// (or one line per missing level scene) naming the mistake.
+    /// </summary>
+    public static LevelScriptableObject LoadCatalogue(Runtime rt, string? path = null, Func<string, bool>? sceneExists = null)
+    {
+        var catalogue = CatalogueFile.Load(path ?? CatalogueFile.DefaultPath);
+        sceneExists ??= CheckLevelScenes ? rt.Scenes.CanLoad : null;
+        if (sceneExists != null)
+        {
+            var problems = CatalogueFile.CheckScenes(catalogue, sceneExists);
+            if (problems.Count > 0) throw new CatalogueException(string.Join(Environment.NewLine, problems));
+        }
+        Catalogue = catalogue;
+        return catalogue;
+    }
+}
