@@ -17,7 +17,7 @@ public static class GameHost
             if (script != null) runtime.Pointer.Source = script;
             GameScenes.RegisterAll(runtime);
             GameScenes.LoadCatalogue(runtime);
-            runtime.Scenes.LoadScene(Controllers.GameDataController.BootScene);
+            runtime.Scenes.LoadScene(global::Controllers.GameDataController.BootScene);
             if (cl.Headless)
             {
                 HeadlessHost.Run(runtime, host);

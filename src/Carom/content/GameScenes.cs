@@ -21,10 +21,10 @@ public static class GameScenes
 
     public static void RegisterAll(Runtime rt)
     {
-        rt.Scenes.Register(Controllers.GameDataController.BootScene, BootScene.Build);
+        rt.Scenes.Register(global::Controllers.GameDataController.BootScene, BootScene.Build);
         // Until the level flow's main scene lands, a stand-in that says so.
-        if (!rt.Scenes.CanLoad(Controllers.GameDataController.MainScene))
-            rt.Scenes.Register(Controllers.GameDataController.MainScene, PlaceholderMainScene.Build);
+        if (!rt.Scenes.CanLoad(global::Controllers.GameDataController.MainScene))
+            rt.Scenes.Register(global::Controllers.GameDataController.MainScene, PlaceholderMainScene.Build);
     }
 
     /// <summary>
