@@ -1,0 +1,42 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Carom.Engine.Physics;
+
+/// <summary>Conversions between System.Numerics and Jitter2 maths (same layouts, so these are free).</summary>
+internal static class J
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static JVector V(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 V(in JVector v) => new(v.X, v.Y, v.Z);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static JQuaternion Q(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Quaternion Q(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    /// <summary>The collider a Jitter2 proxy belongs to, or null for shapes not made by the engine.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Collider? OwnerOf(IDynamicTreeProxy p) => p is TaggedSphere s ? s.Owner : p is TaggedShape t ? t.Owner : null;
+}
+
+/// <summary>A sphere centred on its body, tagged with the collider it stands for.</summary>
+internal sealed class TaggedSphere : SphereShape
+{
+    public readonly Collider Owner;
+    public TaggedSphere(float radius, Collider owner) : base(radius) => Owner = owner;
+}
+
+/// <summary>Any other collider shape, offset and turned inside its body, tagged with its collider.</summary>
+internal sealed class TaggedShape : TransformedShape
+{
+    public readonly Collider Owner;
+    public TaggedShape(RigidBodyShape shape, JVector translation, JMatrix transformation, Collider owner)
+        : base(shape, translation, transformation) => Owner = owner;
+}

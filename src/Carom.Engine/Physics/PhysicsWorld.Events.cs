@@ -1,0 +1,415 @@
+using System.Numerics;
+using Carom.Engine.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Carom.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // ---- pair filtering (runs on Jitter2's worker threads when stepping multi-threaded) ----
+
+    /// <summary>Which pairs enter the broad phase at all: never two shapes of one body, never two
+    /// non-dynamic bodies, never layers the matrix keeps apart, never two jointed limbs.</summary>
+    bool TreeFilter(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
+    {
+        if (pa is not RigidBodyShape sa || pb is not RigidBodyShape sb) return World.DefaultDynamicTreeFilter(pa, pb);
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+        var ca = J.OwnerOf(pa);
+        var cb = J.OwnerOf(pb);
+        if (ca != null && cb != null && (layerMasks[ca.layer] & (1 << cb.layer)) == 0) return false;
+        if (jointPairs.Count > 0 && jointPairs.Contains(BodyPairKey(ba.RigidBodyId, bb.RigidBodyId))) return false;
+        return true;
+    }
+
+    struct TriggerHit
+    {
+        public Collider A, B;
+    }
+
+    readonly object triggerGate = new();
+    readonly List<TriggerHit> jitterTriggerHits = new();
+
+    /// <summary>Per-pair ignores, and triggers: an overlapping trigger pair is recorded and never
+    /// becomes a contact.</summary>
+    sealed class PairFilter : IBroadPhaseFilter
+    {
+        readonly PhysicsWorld w;
+        public PairFilter(PhysicsWorld w) => this.w = w;
+
+        public bool Filter(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
+        {
+            var ca = J.OwnerOf(pa);
+            var cb = J.OwnerOf(pb);
+            if (ca == null || cb == null) return true;
+            if (w.IsIgnored(ca, cb)) return false;
+            if (!ca.trigger && !cb.trigger) return true;
+            var sa = (RigidBodyShape)pa;
+            var sb = (RigidBodyShape)pb;
+            var ba = sa.RigidBody;
+            var bb = sb.RigidBody;
+            var oa = ba.Orientation; var ob = bb.Orientation;
+            var xa = ba.Position; var xb = bb.Position;
+            if (NarrowPhase.Overlap(sa, sb, oa, ob, xa, xb))
+            {
+                lock (w.triggerGate) w.jitterTriggerHits.Add(new TriggerHit { A = ca, B = cb });
+            }
+            return false;
+        }
+    }
+
+    // ---- contacts ----
+
+    readonly Action<Arbiter> beginCollide;
+
+    struct PendingContact
+    {
+        public ulong Id0, Id1;
+        public Collider A, B;   // A owns the shape with the smaller id (Jitter2's Body1 side)
+    }
+
+    readonly List<PendingContact> pendingContacts = new();
+    readonly HashSet<(ulong, ulong)> pendingKeys = new();
+
+    /// <summary>Jitter2 announces a new arbiter (a shape pair that may touch). With continuous
+    /// collision it is often only predicted, so the event waits until the pair really touches.</summary>
+    void OnBeginCollide(Arbiter arb)
+    {
+        ref var cd = ref arb.Handle.Data;
+        ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
+        if (!pendingKeys.Add((k1, k2))) return;
+        if (!shapeOwners.TryGetValue(k1, out var a) || !shapeOwners.TryGetValue(k2, out var b)) { pendingKeys.Remove((k1, k2)); return; }
+        pendingContacts.Add(new PendingContact { Id0 = k1, Id1 = k2, A = a, B = b });
+    }
+
+    enum EventKind { TriggerEnter, Contact, TriggerExit }
+
+    struct PhysicsEvent
+    {
+        public EventKind Kind;
+        public Collider A, B;
+        public long Key;
+        public int First, CountA, CountB;   // contact points: A's view at First, B's view after it
+    }
+
+    readonly List<PhysicsEvent> events = new();
+    ContactPoint[] points = new ContactPoint[64];
+    int pointCount;
+
+    /// <summary>Contact distance (metres) under which a predicted contact counts as touching.</summary>
+    const float TouchSlop = 0.01f;
+
+    void ResolveContacts()
+    {
+        for (int i = pendingContacts.Count - 1; i >= 0; i--)
+        {
+            var p = pendingContacts[i];
+            bool drop = false, fire = false;
+            if (!p.A.filed || !p.B.filed || p.A.shape == null || p.B.shape == null
+                || p.A.shape.ShapeId != p.Id0 || p.B.shape.ShapeId != p.Id1)
+                drop = true;
+            else if (!world.GetArbiter(p.Id0, p.Id1, out var arb))
+                drop = true;
+            else
+            {
+                ref var cd = ref arb.Handle.Data;
+                var b1 = arb.Body1; var b2 = arb.Body2;
+                int start = pointCount;
+                int n = 0;
+                for (int k = 0; k < 4; k++)
+                {
+                    if ((cd.UsageMask & (1u << k)) == 0) continue;
+                    ref var c = ref ContactAt(ref cd, k);
+                    var p1 = J.V(b1.Position + c.RelativePosition1);
+                    var p2 = J.V(b2.Position + c.RelativePosition2);
+                    var nrm = J.V(c.Normal);
+                    float gap = Vector3.Dot(p2 - p1, nrm);
+                    if (c.Impulse > 0f || gap <= TouchSlop) fire = true;
+                    n++;
+                }
+                if (fire && n > 0)
+                {
+                    EnsurePoints(pointCount + 2 * n);
+                    // A's view: points on B's surface, normals out of B (towards A).
+                    for (int k = 0; k < 4; k++)
+                    {
+                        if ((cd.UsageMask & (1u << k)) == 0) continue;
+                        ref var c = ref ContactAt(ref cd, k);
+                        points[pointCount++] = new ContactPoint(J.V(b2.Position + c.RelativePosition2), -J.V(c.Normal));
+                    }
+                    for (int k = 0; k < 4; k++)
+                    {
+                        if ((cd.UsageMask & (1u << k)) == 0) continue;
+                        ref var c = ref ContactAt(ref cd, k);
+                        points[pointCount++] = new ContactPoint(J.V(b1.Position + c.RelativePosition1), J.V(c.Normal));
+                    }
+                    events.Add(new PhysicsEvent { Kind = EventKind.Contact, A = p.A, B = p.B, Key = PairKey(p.A.id, p.B.id), First = start, CountA = n, CountB = n });
+                    drop = true;
+                }
+            }
+            if (drop)
+            {
+                pendingKeys.Remove((p.Id0, p.Id1));
+                pendingContacts.RemoveAt(i);
+            }
+        }
+    }
+
+    static ref ContactData.Contact ContactAt(ref ContactData cd, int k)
+    {
+        switch (k)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    void EnsurePoints(int n)
+    {
+        if (points.Length < n) Array.Resize(ref points, Math.Max(n, points.Length * 2));
+    }
+
+    // ---- attached atoms against moving bodies ----
+
+    Dictionary<long, TriggerHit> insideNow = new(), insidePrev = new();
+
+    /// <summary>Every active dynamic body tests its shapes, swept from where the step began, against
+    /// the attached atoms: a fast bullet enters every atom its path crosses.</summary>
+    void SensorPass()
+    {
+        if (groups.Count == 0) return;
+        for (int i = 0; i < dynamicLinks.Count; i++)
+        {
+            var l = dynamicLinks[i];
+            var b = l.Body;
+            if (!b.IsActive || l.Rb == null) continue;
+            var cols = l.Rb.colliders;
+            for (int s = 0; s < cols.Count; s++)
+            {
+                var c = cols[s];
+                if (c.shape == null || (layerMasks[c.layer] & proxyLayers) == 0) continue;
+                TestAgainstProxies(l, c);
+            }
+        }
+    }
+
+    void TestAgainstProxies(BodyLink l, Collider c)
+    {
+        var b = l.Body;
+        var pos = J.V(b.Position);
+        var ori = J.Q(b.Orientation);
+        var prevPos = J.V(l.prevPos);
+        var prevOri = J.Q(l.prevOri);
+        var shapeRot = ori * c.geomRot;
+        var centre = pos + Vector3.Transform(c.geomOffset, ori);
+        var prevCentre = prevPos + Vector3.Transform(c.geomOffset, prevOri);
+
+        var box = c.shape!.WorldBoundingBox;
+        var bmin = Vector3.Min(J.V(box.Min), J.V(box.Min) + prevCentre - centre);
+        var bmax = Vector3.Max(J.V(box.Max), J.V(box.Max) + prevCentre - centre);
+        int meets = layerMasks[c.layer];
+
+        float travel = (centre - prevCentre).Length();
+        int samples = 1;
+        if (c is not SphereCollider && travel > 0f)
+            samples = Math.Clamp((int)MathF.Ceiling(travel / MathF.Max(1e-3f, 0.5f * MinExtent(c))), 1, 8);
+        var invRot = Quaternion.Conjugate(shapeRot);
+        var axis = Vector3.Transform(Vector3.UnitY, shapeRot);
+
+        for (int gi = 0; gi < groups.Count; gi++)
+        {
+            var g = groups[gi];
+            if ((g.LayerMask & meets) == 0) continue;
+            if (g.Max.X < bmin.X || g.Min.X > bmax.X || g.Max.Y < bmin.Y || g.Min.Y > bmax.Y || g.Max.Z < bmin.Z || g.Min.Z > bmax.Z) continue;
+            var centres = g.Centres;
+            var radii = g.Radii;
+            for (int k = 0; k < g.Count; k++)
+            {
+                var p = centres[k];
+                float r = radii[k];
+                if (p.X + r < bmin.X || p.X - r > bmax.X || p.Y + r < bmin.Y || p.Y - r > bmax.Y || p.Z + r < bmin.Z || p.Z - r > bmax.Z) continue;
+                if ((meets & (1 << g.LayerOf[k])) == 0) continue;
+                bool hit = false;
+                switch (c)
+                {
+                    case SphereCollider:
+                    {
+                        float rr = c.geomDims.X + r;
+                        hit = SegmentPointDistSq(prevCentre, centre, p) <= rr * rr;
+                        break;
+                    }
+                    case CapsuleCollider:
+                    {
+                        float rr = c.geomDims.X + r;
+                        var half = axis * (0.5f * c.geomDims.Y);
+                        for (int si = 1; si <= samples && !hit; si++)
+                        {
+                            var at = Vector3.Lerp(prevCentre, centre, si / (float)samples);
+                            hit = SegmentPointDistSq(at - half, at + half, p) <= rr * rr;
+                        }
+                        break;
+                    }
+                    case BoxCollider:
+                    {
+                        var he = c.geomDims * 0.5f;
+                        for (int si = 1; si <= samples && !hit; si++)
+                        {
+                            var at = Vector3.Lerp(prevCentre, centre, si / (float)samples);
+                            var local = Vector3.Transform(p - at, invRot);
+                            var q = Vector3.Clamp(local, -he, he);
+                            hit = Vector3.DistanceSquared(q, local) <= r * r;
+                        }
+                        break;
+                    }
+                }
+                if (!hit) continue;
+                var other = g.Items[k];
+                if (other == c || IsIgnored(c, other)) continue;
+                insideNow[PairKey(c.id, other.id)] = new TriggerHit { A = c, B = other };
+            }
+        }
+    }
+
+    static float SegmentPointDistSq(Vector3 a, Vector3 b, Vector3 p)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 1e-12f ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector3.DistanceSquared(a + ab * t, p);
+    }
+
+    // ---- trigger enter / exit ----
+
+    void CollectTriggerEvents()
+    {
+        foreach (var h in jitterTriggerHits)
+        {
+            if (!h.A.filed || !h.B.filed) continue;
+            insideNow[PairKey(h.A.id, h.B.id)] = h;
+        }
+        jitterTriggerHits.Clear();
+
+        int firstEnter = events.Count;
+        foreach (var (key, h) in insideNow)
+            if (!insidePrev.ContainsKey(key))
+                events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnter, A = h.A, B = h.B, Key = key });
+        foreach (var (key, h) in insidePrev)
+        {
+            if (insideNow.ContainsKey(key)) continue;
+            // Gone with its collider: no exit (the collider left the world).
+            if (!h.A.filed || !h.B.filed) continue;
+            // A pair whose moving side sleeps is not re-tested, but it is still inside.
+            if (!HasAwakeDynamic(h.A) && !HasAwakeDynamic(h.B)) { insideNow[key] = h; continue; }
+            events.Add(new PhysicsEvent { Kind = EventKind.TriggerExit, A = h.A, B = h.B, Key = key });
+        }
+        (insidePrev, insideNow) = (insideNow, insidePrev);
+        insideNow.Clear();
+    }
+
+    static bool HasAwakeDynamic(Collider c)
+    {
+        var body = c.shape?.RigidBody;
+        return body != null && body.MotionType == MotionType.Dynamic && body.IsActive;
+    }
+
+    // ---- delivery ----
+
+    readonly List<Collision> collisionPool = new();
+    int collisionsUsed;
+    static readonly Comparison<PhysicsEvent> eventOrder = (x, y) =>
+        x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind) : x.Key.CompareTo(y.Key);
+
+    /// <summary>Hands this step's events to behaviours. Handlers may destroy objects, add forces or run
+    /// queries (none of which records events); an event whose collider has left the world since
+    /// (destroyed or disabled by an earlier handler) is skipped.</summary>
+    void Dispatch()
+    {
+        if (events.Count == 0) { pointCount = 0; return; }
+        events.Sort(eventOrder);
+        try
+        {
+            int count = events.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var e = events[i];
+                if (!e.A.filed || !e.B.filed) continue;
+                switch (e.Kind)
+                {
+                    case EventKind.TriggerEnter:
+                        SendTrigger(e.A, e.B, enter: true);
+                        if (e.A.filed && e.B.filed) SendTrigger(e.B, e.A, enter: true);
+                        break;
+                    case EventKind.TriggerExit:
+                        SendTrigger(e.A, e.B, enter: false);
+                        if (e.A.filed && e.B.filed) SendTrigger(e.B, e.A, enter: false);
+                        break;
+                    case EventKind.Contact:
+                        collisionsUsed = 0;
+                        SendContact(e.A, e.B, new ReadOnlySpan<ContactPoint>(points, e.First, e.CountA));
+                        if (e.A.filed && e.B.filed)
+                            SendContact(e.B, e.A, new ReadOnlySpan<ContactPoint>(points, e.First + e.CountA, e.CountB));
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            events.Clear();
+            pointCount = 0;
+        }
+    }
+
+    static void SendTrigger(Collider self, Collider other, bool enter)
+    {
+        var o = self.SceneObject;
+        SendTriggerTo(o, other, enter);
+        var rbObj = self.attached?.owner;
+        if (rbObj != null && rbObj != o) SendTriggerTo(rbObj, other, enter);
+    }
+
+    static void SendTriggerTo(SceneObject o, Collider other, bool enter)
+    {
+        if (o.IsDestroyed) return;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            if (enter) b.OnTriggerEnter(other);
+            else b.OnTriggerExit(other);
+        }
+    }
+
+    void SendContact(Collider self, Collider other, ReadOnlySpan<ContactPoint> pts)
+    {
+        var o = self.SceneObject;
+        SendContactTo(o, other, pts);
+        var rbObj = self.attached?.owner;
+        if (rbObj != null && rbObj != o) SendContactTo(rbObj, other, pts);
+    }
+
+    void SendContactTo(SceneObject o, Collider other, ReadOnlySpan<ContactPoint> pts)
+    {
+        if (o.IsDestroyed) return;
+        var comps = o.components;
+        Collision? col = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            if (col == null)
+            {
+                if (collisionsUsed == collisionPool.Count) collisionPool.Add(new Collision());
+                col = collisionPool[collisionsUsed++];
+                col.Set(other, pts);
+            }
+            b.OnCollisionEnter(col);
+        }
+    }
+}

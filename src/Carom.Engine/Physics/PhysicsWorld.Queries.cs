@@ -1,0 +1,218 @@
+using System.Numerics;
+using Carom.Engine.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Carom.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Queries run on the game thread only; their filters read these fields instead of capturing.
+    int queryMask;
+    bool queryTriggers;
+    DynamicTree.RayCastFilterPre rayPre = null!;
+    DynamicTree.RayCastFilterPost rayPost = null!;
+    readonly List<IDynamicTreeProxy> candidates = new();
+
+    void InitQueries()
+    {
+        rayPre = proxy =>
+        {
+            var c = J.OwnerOf(proxy);
+            return c != null && c.filed && (queryMask & (1 << c.layer)) != 0 && (queryTriggers || !c.trigger);
+        };
+        // A ray that starts inside a shape reports it at distance 0: not a hit.
+        rayPost = r => r.Lambda > 0f;
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0f) || !IsFinite(origin)) return false;
+        Flush();
+        var dir = direction / len;
+        float best = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        Collider? bestCol = null;
+        Vector3 bestNormal = default;
+
+        queryMask = layerMask;
+        queryTriggers = hitTriggers;
+        if (world.DynamicTree.RayCast(J.V(origin), J.V(dir), best, rayPre, rayPost, out var proxy, out var normal, out float lambda))
+        {
+            best = lambda;
+            bestCol = J.OwnerOf(proxy!);
+            bestNormal = J.V(normal);
+        }
+
+        if (hitTriggers)
+        {
+            for (int gi = 0; gi < groups.Count; gi++)
+            {
+                var g = groups[gi];
+                if ((g.LayerMask & layerMask) == 0 || !RayHitsBox(origin, dir, best, g.Min, g.Max)) continue;
+                for (int k = 0; k < g.Count; k++)
+                {
+                    if ((layerMask & (1 << g.LayerOf[k])) == 0) continue;
+                    var oc = origin - g.Centres[k];
+                    float r = g.Radii[k];
+                    float c = oc.LengthSquared() - r * r;
+                    if (c <= 0f) continue; // starts inside
+                    float bq = Vector3.Dot(oc, dir);
+                    if (bq > 0f) continue;
+                    float disc = bq * bq - c;
+                    if (disc < 0f) continue;
+                    float tHit = -bq - MathF.Sqrt(disc);
+                    if (tHit > 0f && tHit < best)
+                    {
+                        best = tHit;
+                        bestCol = g.Items[k];
+                        bestNormal = Vector3.Normalize(origin + dir * tHit - g.Centres[k]);
+                    }
+                }
+            }
+        }
+
+        if (bestCol == null) return false;
+        var point = origin + dir * best;
+        hit = new RaycastHit
+        {
+            Point = point,
+            Normal = bestNormal.LengthSquared() > 0f ? Vector3.Normalize(bestNormal) : -dir,
+            Distance = best,
+            Collider = bestCol,
+            Transform = bestCol.Transform,
+            Rigidbody = bestCol.attached,
+        };
+        return true;
+    }
+
+    static bool RayHitsBox(Vector3 o, Vector3 d, float maxT, Vector3 min, Vector3 max)
+    {
+        float t0 = 0f, t1 = maxT;
+        for (int a = 0; a < 3; a++)
+        {
+            float oa = a == 0 ? o.X : a == 1 ? o.Y : o.Z;
+            float da = a == 0 ? d.X : a == 1 ? d.Y : d.Z;
+            float lo = a == 0 ? min.X : a == 1 ? min.Y : min.Z;
+            float hi = a == 0 ? max.X : a == 1 ? max.Y : max.Z;
+            if (MathF.Abs(da) < 1e-12f)
+            {
+                if (oa < lo || oa > hi) return false;
+                continue;
+            }
+            float inv = 1f / da;
+            float ta = (lo - oa) * inv, tb = (hi - oa) * inv;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    internal int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!(radius >= 0f) || !IsFinite(centre)) return 0;
+        Flush();
+        var r = new Vector3(radius);
+        candidates.Clear();
+        var box = new JBoundingBox(J.V(centre - r), J.V(centre + r));
+        world.DynamicTree.Query(candidates, box);
+        var support = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
+        var jc = J.V(centre);
+        var identity = JQuaternion.Identity;
+        foreach (var proxy in candidates)
+        {
+            var c = J.OwnerOf(proxy);
+            if (c == null || !c.filed || (layerMask & (1 << c.layer)) == 0) continue;
+            var shape = (RigidBodyShape)proxy;
+            var body = shape.RigidBody;
+            bool hit;
+            if (shape is TaggedSphere ts)
+            {
+                float rr = radius + ts.Radius;
+                hit = Vector3.DistanceSquared(J.V(body.Position), centre) <= rr * rr;
+            }
+            else
+            {
+                var bo = body.Orientation;
+                var bp = body.Position;
+                hit = NarrowPhase.Overlap(support, shape, identity, bo, jc, bp);
+            }
+            if (hit) results.Add(c);
+        }
+        for (int gi = 0; gi < groups.Count; gi++)
+        {
+            var g = groups[gi];
+            if ((g.LayerMask & layerMask) == 0) continue;
+            if (g.Max.X < centre.X - radius || g.Min.X > centre.X + radius || g.Max.Y < centre.Y - radius || g.Min.Y > centre.Y + radius
+                || g.Max.Z < centre.Z - radius || g.Min.Z > centre.Z + radius) continue;
+            for (int k = 0; k < g.Count; k++)
+            {
+                if ((layerMask & (1 << g.LayerOf[k])) == 0) continue;
+                float rr = radius + g.Radii[k];
+                if (Vector3.DistanceSquared(g.Centres[k], centre) <= rr * rr) results.Add(g.Items[k]);
+            }
+        }
+        return results.Count;
+    }
+
+    internal int OverlapCapsule(Vector3 p0, Vector3 p1, float radius, List<Collider> results, int layerMask)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!(radius >= 0f) || !IsFinite(p0) || !IsFinite(p1)) return 0;
+        Flush();
+        var r = new Vector3(radius);
+        var min = Vector3.Min(p0, p1) - r;
+        var max = Vector3.Max(p0, p1) + r;
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, new JBoundingBox(J.V(min), J.V(max)));
+        var axis = p1 - p0;
+        float length = axis.Length();
+        var mid = (p0 + p1) * 0.5f;
+        var rot = length > 1e-6f ? MathUtil.FromToRotation(Vector3.UnitY, axis / length) : Quaternion.Identity;
+        var support = SupportPrimitives.CreateCapsule(MathF.Max(radius, 1e-5f), 0.5f * length);
+        var jrot = J.Q(rot);
+        var jmid = J.V(mid);
+        foreach (var proxy in candidates)
+        {
+            var c = J.OwnerOf(proxy);
+            if (c == null || !c.filed || (layerMask & (1 << c.layer)) == 0) continue;
+            var shape = (RigidBodyShape)proxy;
+            var body = shape.RigidBody;
+            bool hit;
+            if (shape is TaggedSphere ts)
+            {
+                float rr = radius + ts.Radius;
+                hit = SegmentPointDistSq(p0, p1, J.V(body.Position)) <= rr * rr;
+            }
+            else
+            {
+                var bo = body.Orientation;
+                var bp = body.Position;
+                hit = NarrowPhase.Overlap(support, shape, jrot, bo, jmid, bp);
+            }
+            if (hit) results.Add(c);
+        }
+        for (int gi = 0; gi < groups.Count; gi++)
+        {
+            var g = groups[gi];
+            if ((g.LayerMask & layerMask) == 0) continue;
+            if (g.Max.X < min.X || g.Min.X > max.X || g.Max.Y < min.Y || g.Min.Y > max.Y || g.Max.Z < min.Z || g.Min.Z > max.Z) continue;
+            for (int k = 0; k < g.Count; k++)
+            {
+                if ((layerMask & (1 << g.LayerOf[k])) == 0) continue;
+                float rr = radius + g.Radii[k];
+                if (SegmentPointDistSq(p0, p1, g.Centres[k]) <= rr * rr) results.Add(g.Items[k]);
+            }
+        }
+        return results.Count;
+    }
+}

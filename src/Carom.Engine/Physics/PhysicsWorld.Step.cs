@@ -1,0 +1,144 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Carom.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    readonly List<Collider> regroup = new();
+    static readonly Comparison<BodyLink> byDepth = (a, b) => a.depth.CompareTo(b.depth);
+
+    /// <summary>Total time of the last step's parts, in Stopwatch ticks (benchmarks read these).</summary>
+    internal long LastSyncTicks, LastSolveTicks, LastEventTicks;
+
+    /// <summary>One physics step: sync, step, write back, events.</summary>
+    public void FixedStep(float dt)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Flush();
+        PreStep(dt);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        world.Step(dt, Multithreaded);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        WriteBack();
+        SyncProxies();
+        SensorPass();
+        ResolveContacts();
+        CollectTriggerEvents();
+        Dispatch();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastSyncTicks = t1 - t0;
+        LastSolveTicks = t2 - t1;
+        LastEventTicks = t3 - t2;
+    }
+
+    void PreStep(float dt)
+    {
+        float inv = 1f / dt;
+
+        // Kinematic bodies chase their transform by velocity, so they push what they meet and the
+        // broad phase sees a smooth move instead of a re-insertion.
+        for (int i = 0; i < kinematicLinks.Count; i++)
+        {
+            var l = kinematicLinks[i];
+            var b = l.Body;
+            if (l.Transform.Version != l.lastVersion)
+            {
+                l.TargetPose(out var pos, out var rot);
+                var cur = J.V(b.Position);
+                var curRot = J.Q(b.Orientation);
+                b.Velocity = J.V((pos - cur) * inv);
+                b.AngularVelocity = J.V(AngularStep(curRot, rot) * inv);
+                if (!b.IsActive) b.SetActivationState(true);
+                l.lastVersion = l.Transform.Version;
+                l.driven = true;
+            }
+            else if (l.driven)
+            {
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+                l.driven = false;
+            }
+        }
+
+        // Static colliders that game code moved are put where they now stand.
+        for (int i = 0; i < staticLinks.Count; i++)
+        {
+            var l = staticLinks[i];
+            if (l.Transform.Version == l.lastVersion) continue;
+            var t = l.Transform;
+            if (t.Position != l.lastWorldPos || t.Rotation != l.lastWorldRot) l.Teleport();
+            else l.lastVersion = t.Version;
+        }
+
+        if (dynamicOrderDirty)
+        {
+            dynamicLinks.Sort(byDepth);
+            dynamicOrderDirty = false;
+        }
+        for (int i = 0; i < dynamicLinks.Count; i++)
+        {
+            var l = dynamicLinks[i];
+            var t = l.Transform;
+            var b = l.Body;
+            if (t.Version != l.lastVersion)
+            {
+                // Same local pose as we left it: a parent moved it, and the body stays the authority.
+                if (t.LocalPosition == l.lastLocalPos && t.LocalRotation == l.lastLocalRot) l.WriteBack();
+                else l.Teleport();
+            }
+            if (!b.IsActive) continue;
+            l.prevPos = b.Position;
+            l.prevOri = b.Orientation;
+            // Continuous collision only for bodies that cross more than half their size in a step.
+            float travel = J.V(b.Velocity).Length() * (1f / inv);
+            bool fast = travel > 0.5f * l.minExtent;
+            if (fast != b.EnableCcd) b.EnableCcd = fast;
+        }
+    }
+
+    /// <summary>The rotation vector (axis × angle) taking <paramref name="from"/> to <paramref name="to"/> the short way.</summary>
+    static Vector3 AngularStep(Quaternion from, Quaternion to)
+    {
+        var d = to * Quaternion.Conjugate(from);
+        if (d.W < 0f) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        var v = new Vector3(d.X, d.Y, d.Z);
+        float s = v.Length();
+        if (s < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return v / s * angle;
+    }
+
+    void WriteBack()
+    {
+        for (int i = 0; i < dynamicLinks.Count; i++)
+        {
+            var l = dynamicLinks[i];
+            if (l.Body.IsActive) l.WriteBack();
+        }
+    }
+
+    void SyncProxies()
+    {
+        int mask = 0;
+        regroup.Clear();
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            g.Sync(regroup);
+            mask |= g.LayerMask;
+        }
+        proxyLayers = mask;
+        if (regroup.Count > 0)
+        {
+            foreach (var c in regroup)
+            {
+                var g = c.proxyGroup!;
+                g.Remove(c);
+                if (g.Count == 0) DropGroup(g);
+                AddProxy(c);
+            }
+        }
+    }
+}

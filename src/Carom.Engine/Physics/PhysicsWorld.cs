@@ -1,0 +1,523 @@
+using System.Numerics;
+using Carom.Engine.Core;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Carom.Engine.Physics;
+
+/// <summary>
+/// The bridge to Jitter2, one per runtime, made on first use of a collider or rigid body. Each
+/// physics step (after every behaviour's physics-step call): kinematic bodies take their
+/// transform's pose (by velocity, so they push what they meet), the world steps, dynamic bodies
+/// write their pose back, and contact and trigger events go to behaviours on both objects, in a
+/// stable order, after the step.
+///
+/// Structural changes (a collider or body added, removed or resized, a body made dynamic) are
+/// filed lazily: removals at once, additions and rebuilds at the next step or query, so building
+/// thousands of atoms costs one pass. Attached atoms (trigger spheres on kinematic bodies) live in
+/// <see cref="ProxyGroup"/>s rather than in the Jitter2 world; see that type.
+/// </summary>
+public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
+{
+    readonly World world;
+    Runtime? runtime;
+    int nextId = 1;
+    bool dirty;
+
+    readonly List<Rigidbody> rbQueue = new();
+    readonly List<Collider> colQueue = new();
+    readonly List<LimbJoint> jointQueue = new();
+    readonly List<BodyLink> dynamicLinks = new();
+    readonly List<BodyLink> kinematicLinks = new();
+    readonly List<BodyLink> staticLinks = new();
+    bool dynamicOrderDirty;
+
+    readonly List<ProxyGroup> groups = new();
+    readonly Dictionary<Transform, ProxyGroup> groupByKey = new();
+    ProxyGroup? rootGroup;
+    int proxyLayers;
+
+    /// <summary>Collision masks by layer: bit b of masks[a] set means layers a and b meet.</summary>
+    readonly int[] layerMasks = new int[Layers.Count];
+    readonly HashSet<long> ignoredPairs = new();
+    readonly HashSet<long> jointPairs = new();
+    readonly Dictionary<ulong, Collider> shapeOwners = new();
+
+    public PhysicsWorld()
+    {
+        world = new World();
+        world.Gravity = new JVector(0f, -9.81f, 0f);
+        world.SubstepCount = 4;
+        for (int i = 0; i < layerMasks.Length; i++) layerMasks[i] = -1;
+        world.DynamicTree.Filter = TreeFilter;
+        world.BroadPhaseFilter = new PairFilter(this);
+        beginCollide = OnBeginCollide;
+        InitQueries();
+    }
+
+    /// <summary>The world of a runtime (made on first use).</summary>
+    public static PhysicsWorld For(Runtime rt) => rt.GetSystem<PhysicsWorld>();
+
+    /// <summary>The raw Jitter2 world (benchmarks and diagnostics).</summary>
+    internal World Raw => world;
+
+    public int Order => 0;
+
+    public void Attach(Runtime rt)
+    {
+        runtime = rt;
+        Multithreaded = !rt.Headless;
+    }
+
+    /// <summary>Steps the world on Jitter2's worker threads. Off in headless runs, so tests stay deterministic.</summary>
+    public bool Multithreaded { get; set; }
+
+    /// <summary>Solver substeps per physics step (joints hold better with more).</summary>
+    public int SubstepCount
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = Math.Max(1, value);
+    }
+
+    public Vector3 Gravity
+    {
+        get => J.V(world.Gravity);
+        set => world.Gravity = J.V(value);
+    }
+
+    internal float StepLength => runtime?.Clock.FixedDeltaTime ?? 0.02f;
+
+    /// <summary>Number of Jitter2 bodies (static, kinematic and dynamic) and of attached atoms kept outside it.</summary>
+    public int BodyCount => world.RigidBodies.Count - 1;
+    public int ProxyCount { get { int n = 0; foreach (var g in groups) n += g.Count; return n; } }
+
+    // ---- layers and ignores ----
+
+    internal void IgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        if ((uint)a >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(a), a, "layer index must be 0..31");
+        if ((uint)b >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(b), b, "layer index must be 0..31");
+        if (ignore) { layerMasks[a] &= ~(1 << b); layerMasks[b] &= ~(1 << a); }
+        else { layerMasks[a] |= 1 << b; layerMasks[b] |= 1 << a; }
+    }
+
+    internal bool GetIgnoreLayerCollision(int a, int b) => (layerMasks[a & 31] & (1 << (b & 31))) == 0;
+
+    internal bool LayersMeet(int a, int b) => (layerMasks[a] & (1 << b)) != 0;
+
+    internal void IgnoreCollision(Collider a, Collider b, bool ignore)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a.id == 0) a.id = nextId++;
+        if (b.id == 0) b.id = nextId++;
+        long key = PairKey(a.id, b.id);
+        if (ignore)
+        {
+            ignoredPairs.Add(key);
+            a.hasIgnores = b.hasIgnores = true;
+        }
+        else ignoredPairs.Remove(key);
+    }
+
+    internal bool IsIgnored(Collider a, Collider b) => (a.hasIgnores || b.hasIgnores) && ignoredPairs.Contains(PairKey(a.id, b.id));
+
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    static long BodyPairKey(ulong a, ulong b) => a < b ? (long)((a << 32) | (b & 0xffffffff)) : (long)((b << 32) | (a & 0xffffffff));
+
+    // ---- filing: called by the components ----
+
+    internal void AddCollider(Collider c)
+    {
+        c.world = this;
+        if (c.id == 0) c.id = nextId++;
+        c.filed = true;
+        Queue(c);
+    }
+
+    internal void ColliderChanged(Collider c)
+    {
+        if (c.filed) Queue(c);
+    }
+
+    void Queue(Collider c)
+    {
+        dirty = true;
+        if (c.queued) return;
+        c.queued = true;
+        colQueue.Add(c);
+    }
+
+    void Queue(Rigidbody rb)
+    {
+        dirty = true;
+        if (rb.queued) return;
+        rb.queued = true;
+        rbQueue.Add(rb);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.filed) return;
+        c.filed = false;
+        Detach(c);
+        var rb = c.attached;
+        if (rb != null)
+        {
+            rb.colliders.Remove(c);
+            c.attached = null;
+            if (rb.filed) Queue(rb);
+        }
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        rb.world = this;
+        rb.filed = true;
+        rb.rescan = true;
+        Queue(rb);
+    }
+
+    internal void RigidbodyChanged(Rigidbody rb)
+    {
+        if (rb.filed) Queue(rb);
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        if (!rb.filed) return;
+        rb.filed = false;
+        if (rb.joints != null)
+            foreach (var j in rb.joints) DropJoint(j, requeue: false);
+        DropJointsOn(rb);
+        DestroyLink(rb);
+        foreach (var c in rb.colliders)
+        {
+            Detach(c);
+            c.attached = null;
+            // It moves to an ancestor's body, or becomes static, unless it is going away too.
+            if (c.filed) Queue(c);
+        }
+        rb.colliders.Clear();
+    }
+
+    internal void AddJoint(LimbJoint j)
+    {
+        j.world = this;
+        dirty = true;
+        if (!jointQueue.Contains(j)) jointQueue.Add(j);
+    }
+
+    internal void JointChanged(LimbJoint j)
+    {
+        if (j.world == null || !j.IsActiveAndEnabled) return;
+        DropJoint(j, requeue: true);
+    }
+
+    internal void RemoveJoint(LimbJoint j)
+    {
+        DropJoint(j, requeue: false);
+        jointQueue.Remove(j);
+    }
+
+    // ---- the flush ----
+
+    static readonly List<Collider> scratchColliders = new();
+
+    /// <summary>Files every pending addition and change. Cheap when nothing is pending.</summary>
+    internal void Flush()
+    {
+        if (!dirty) return;
+        dirty = false;
+
+        // Bodies added since the last flush may take over colliders below them.
+        for (int i = 0; i < rbQueue.Count; i++)
+        {
+            var rb = rbQueue[i];
+            if (!rb.rescan || !rb.filed) continue;
+            rb.rescan = false;
+            scratchColliders.Clear();
+            CollectColliders(rb.SceneObject, scratchColliders);
+            foreach (var c in scratchColliders) if (c.filed && c.attached != rb) Queue(c);
+        }
+
+        // Resolve each changed collider's body; both its old and its new body get rebuilt.
+        for (int i = 0; i < colQueue.Count; i++)
+        {
+            var c = colQueue[i];
+            c.queued = false;
+            if (!c.filed) continue;
+            var rb = c.FindRigidbody();
+            if (rb != null && !rb.filed) rb = null;
+            Detach(c);
+            if (c.attached != rb)
+            {
+                if (c.attached != null) { c.attached.colliders.Remove(c); if (c.attached.filed) Queue(c.attached); }
+                c.attached = rb;
+                rb?.colliders.Add(c);
+            }
+            c.layer = c.SceneObject.Layer;
+            c.trigger = c.IsTrigger;
+            if (rb != null) Queue(rb);
+            else FileStatic(c);
+        }
+        colQueue.Clear();
+
+        for (int i = 0; i < rbQueue.Count; i++)
+        {
+            var rb = rbQueue[i];
+            rb.queued = false;
+            if (rb.filed) Rebuild(rb);
+        }
+        rbQueue.Clear();
+
+        for (int i = jointQueue.Count - 1; i >= 0; i--)
+            if (TryMakeJoint(jointQueue[i])) jointQueue.RemoveAt(i);
+    }
+
+    static void CollectColliders(SceneObject o, List<Collider> into)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider c) into.Add(c);
+        var kids = o.Transform.children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var k = kids[i].SceneObject;
+            // A nested rigid body owns its own subtree.
+            if (k.GetComponent<Rigidbody>() is { } nested && nested.IsActiveAndEnabled) continue;
+            CollectColliders(k, into);
+        }
+    }
+
+    static bool IsProxyShape(Collider c) => c is SphereCollider && c.IsTrigger;
+
+    /// <summary>Takes a collider out of wherever it is filed (its proxy group, its body, its own static body).</summary>
+    void Detach(Collider c)
+    {
+        if (c.proxyGroup != null)
+        {
+            var g = c.proxyGroup;
+            g.Remove(c);
+            if (g.Count == 0) DropGroup(g);
+        }
+        if (c.shape != null)
+        {
+            shapeOwners.Remove(c.shape.ShapeId);
+            if (c.staticBody != null)
+            {
+                var link = (BodyLink)c.staticBody.Tag!;
+                staticLinks.Remove(link);
+                world.Remove(c.staticBody);
+                c.staticBody = null;
+            }
+            else if (c.shape.RigidBody is { } body && body.World == world && body.IsValid)
+            {
+                body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            }
+            c.shape = null;
+        }
+    }
+
+    void AddProxy(Collider c)
+    {
+        var key = c.Transform.Parent;
+        ProxyGroup? g;
+        if (key == null) g = rootGroup ??= NewGroup(null);
+        else if (!groupByKey.TryGetValue(key, out g)) { g = NewGroup(key); groupByKey[key] = g; }
+        g.Add(c);
+        proxyLayers |= 1 << c.layer;
+    }
+
+    ProxyGroup NewGroup(Transform? key)
+    {
+        var g = new ProxyGroup(key);
+        groups.Add(g);
+        return g;
+    }
+
+    void DropGroup(ProxyGroup g)
+    {
+        groups.Remove(g);
+        if (g.Key != null) groupByKey.Remove(g.Key);
+        else rootGroup = null;
+    }
+
+    void FileStatic(Collider c)
+    {
+        if (IsProxyShape(c)) { AddProxy(c); return; }
+        var t = c.Transform;
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Position = J.V(t.Position);
+        body.Orientation = J.Q(t.Rotation);
+        var link = new BodyLink(this, null, t, body);
+        body.Tag = link;
+        link.Remember();
+        var shape = MakeShape(c, t, Vector3.Zero);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.shape = shape;
+        c.staticBody = body;
+        shapeOwners[shape.ShapeId] = c;
+        staticLinks.Add(link);
+    }
+
+    /// <summary>The tagged Jitter2 shape of a collider, placed relative to a body standing at
+    /// <paramref name="bodyT"/>'s pose shifted by the centre-of-mass offset <paramref name="com"/>.</summary>
+    static RigidBodyShape MakeShape(Collider c, Transform bodyT, Vector3 com)
+    {
+        var ct = c.Transform;
+        var invBody = Quaternion.Conjugate(bodyT.Rotation);
+        var worldCentre = ct.TransformPoint(c.Center);
+        var offset = Vector3.Transform(worldCentre - bodyT.Position, invBody) - com;
+        var rel = Quaternion.Normalize(invBody * ct.Rotation * c.AxisRotation);
+        c.geomOffset = offset;
+        c.geomRot = rel;
+        var scale = ct.LossyScale;
+        switch (c)
+        {
+            case SphereCollider s:
+                c.geomDims = new Vector3(s.WorldRadius(scale), 0f, 0f);
+                if (offset.LengthSquared() < 1e-12f) return new TaggedSphere(c.geomDims.X, c);
+                break;
+            case BoxCollider b:
+                c.geomDims = b.WorldSize(scale);
+                break;
+            case CapsuleCollider k:
+                var (r, len) = k.WorldDims(scale);
+                c.geomDims = new Vector3(r, len, 0f);
+                break;
+        }
+        var inner = c.CreateShape(scale);
+        return new TaggedShape(inner, J.V(offset), JMatrix.CreateFromQuaternion(J.Q(rel)), c);
+    }
+
+    static float MinExtent(Collider c) => c switch
+    {
+        SphereCollider => 2f * c.geomDims.X,
+        BoxCollider => MathF.Min(c.geomDims.X, MathF.Min(c.geomDims.Y, c.geomDims.Z)),
+        CapsuleCollider => 2f * c.geomDims.X,
+        _ => 1f,
+    };
+
+    /// <summary>Makes a rigid body's filing match its settings: a light attached atom, or a Jitter2
+    /// body carrying every collider attached to it.</summary>
+    void Rebuild(Rigidbody rb)
+    {
+        var cols = rb.colliders;
+        bool light = rb.IsKinematic && cols.Count == 1 && IsProxyShape(cols[0]);
+        if (light)
+        {
+            if (rb.link != null)
+            {
+                rb.velocity = rb.link.Velocity;
+                DestroyLink(rb);
+            }
+            var c = cols[0];
+            Detach(c);
+            AddProxy(c);
+            rb.pendingForce = rb.pendingTorque = rb.pendingDv = rb.pendingDw = Vector3.Zero;
+            rb.pendingTorqueModes?.Clear();
+            return;
+        }
+
+        var t = rb.Transform;
+        var link = rb.link;
+        bool made = false;
+        if (link == null)
+        {
+            var body = world.CreateRigidBody();
+            link = new BodyLink(this, rb, t, body);
+            body.Tag = link;
+            rb.link = link;
+            made = true;
+        }
+        var b = link.Body;
+        foreach (var c in cols) Detach(c);
+
+        var com = rb.CenterOfMassForBuild();
+        link.comLocal = com;
+        float minExtent = float.MaxValue;
+        foreach (var c in cols)
+        {
+            var shape = MakeShape(c, t, com);
+            b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.shape = shape;
+            shapeOwners[shape.ShapeId] = c;
+            minExtent = MathF.Min(minExtent, MinExtent(c));
+        }
+        link.minExtent = minExtent == float.MaxValue ? 1f : minExtent;
+        b.SetMassInertia(rb.Mass);
+
+        var wanted = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        bool wasDynamic = link.dynamic;
+        if (b.MotionType != wanted) b.MotionType = wanted;
+        link.dynamic = wanted == MotionType.Dynamic;
+        link.ApplyGravity();
+        link.ApplyDamping();
+        link.ApplyConstraints();
+
+        if (made)
+        {
+            link.Teleport();
+            b.BeginCollide += beginCollide;
+            if (link.dynamic)
+            {
+                b.Velocity = J.V(rb.velocity);
+                b.AngularVelocity = J.V(rb.angularVelocity);
+            }
+        }
+        if (made || wasDynamic != link.dynamic)
+        {
+            dynamicLinks.Remove(link);
+            kinematicLinks.Remove(link);
+            if (link.dynamic) { dynamicLinks.Add(link); dynamicOrderDirty = true; }
+            else
+            {
+                kinematicLinks.Add(link);
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+            }
+        }
+
+        if (link.dynamic)
+        {
+            if (rb.pendingDv != Vector3.Zero) link.AddVelocityChange(rb.pendingDv);
+            if (rb.pendingForce != Vector3.Zero) link.AddForce(rb.pendingForce);
+            if (rb.pendingDw != Vector3.Zero) link.AddTorque(rb.pendingDw, ForceMode.VelocityChange);
+            if (rb.pendingTorque != Vector3.Zero) link.AddTorque(rb.pendingTorque, ForceMode.Force);
+            if (rb.pendingTorqueModes != null) foreach (var (tq, mode) in rb.pendingTorqueModes) link.AddTorque(tq, mode);
+            b.SetActivationState(true);
+        }
+        rb.pendingForce = rb.pendingTorque = rb.pendingDv = rb.pendingDw = Vector3.Zero;
+        rb.pendingTorqueModes?.Clear();
+
+        // Joints that waited for this body can be made now.
+        if (made && jointQueue.Count > 0) dirty = true;
+    }
+
+    void DestroyLink(Rigidbody rb)
+    {
+        var link = rb.link;
+        if (link == null) return;
+        rb.velocity = link.Velocity;
+        rb.angularVelocity = link.AngularVelocity;
+        DropJointsOn(rb);
+        foreach (var c in rb.colliders)
+            if (c.shape != null && c.staticBody == null) { shapeOwners.Remove(c.shape.ShapeId); c.shape = null; }
+        link.Body.BeginCollide -= beginCollide;
+        if (link.dynamic) dynamicLinks.Remove(link);
+        else kinematicLinks.Remove(link);
+        world.Remove(link.Body);
+        rb.link = null;
+    }
+
+    public void Dispose()
+    {
+        if (!world.IsDisposed) world.Dispose();
+    }
+
+    void IFrameSystem.Dispose() => Dispose();
+}
