@@ -63,21 +63,51 @@ internal sealed class BodyLink
         }
     }
 
-    public bool IsSleeping => !Body.IsActive;
+    // Jitter2 applies activation changes during the next step; until then report what was asked.
+    public bool sleepAsked;
+    // Continuous force and torque acting over the next physics step (turned into velocity then).
+    public Vector3 stepForce, stepTorque;
 
-    public void Sleep() => Body.SetActivationState(false);
+    public bool IsSleeping => sleepAsked || !Body.IsActive;
 
-    public void WakeUp() => Body.SetActivationState(true);
+    public void Sleep()
+    {
+        sleepAsked = true;
+        Body.SetActivationState(false);
+    }
+
+    public void WakeUp()
+    {
+        sleepAsked = false;
+        Body.SetActivationState(true);
+    }
 
     /// <summary>A force acting over the next physics step.</summary>
     public void AddForce(Vector3 f)
     {
-        var jf = J.V(f);
-        Body.AddForce(jf, true);
+        stepForce += f;
+        sleepAsked = false;
+        Body.SetActivationState(true);
+    }
+
+    /// <summary>Turns the step's force and torque into velocity (called just before the step).</summary>
+    public void ApplyStepForces(float dt)
+    {
+        if (stepForce != Vector3.Zero && Rb != null)
+        {
+            Body.Velocity += J.V(stepForce * (dt / Rb.Mass));
+            stepForce = Vector3.Zero;
+        }
+        if (stepTorque != Vector3.Zero)
+        {
+            Body.AngularVelocity += J.V(WorldInverseInertia(stepTorque) * dt);
+            stepTorque = Vector3.Zero;
+        }
     }
 
     public void AddVelocityChange(Vector3 dv)
     {
+        sleepAsked = false;
         Body.Velocity += J.V(dv);
         Body.SetActivationState(true);
     }
@@ -87,10 +117,10 @@ internal sealed class BodyLink
         switch (mode)
         {
             case ForceMode.Force:
-                Body.Torque += J.V(t);
+                stepTorque += t;
                 break;
             case ForceMode.Acceleration:
-                Body.Torque += J.V(WorldInertia(t));
+                stepTorque += WorldInertia(t);
                 break;
             case ForceMode.Impulse:
                 Body.AngularVelocity += J.V(WorldInverseInertia(t));
@@ -99,6 +129,7 @@ internal sealed class BodyLink
                 Body.AngularVelocity += J.V(t);
                 break;
         }
+        sleepAsked = false;
         Body.SetActivationState(true);
     }
 

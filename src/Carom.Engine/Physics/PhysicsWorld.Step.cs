@@ -88,6 +88,8 @@ public sealed partial class PhysicsWorld
                 if (t.LocalPosition == l.lastLocalPos && t.LocalRotation == l.lastLocalRot) l.WriteBack();
                 else l.Teleport();
             }
+            l.sleepAsked = false;
+            l.ApplyStepForces(dt);
             if (!b.IsActive) continue;
             l.prevPos = b.Position;
             l.prevOri = b.Orientation;

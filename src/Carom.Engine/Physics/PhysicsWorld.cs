@@ -190,8 +190,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         if (!rb.filed) return;
         rb.filed = false;
-        if (rb.joints != null)
-            foreach (var j in rb.joints.ToArray()) DropJoint(j, requeue: false);
         DropJointsOn(rb);
         DestroyLink(rb);
         foreach (var c in rb.colliders)

@@ -4,6 +4,8 @@ using Carom.Engine.Physics;
 
 namespace Carom.Engine.Tests.Physics;
 
+using Physics = Carom.Engine.Physics.Physics;
+
 public class ContactTests
 {
     [Fact]
