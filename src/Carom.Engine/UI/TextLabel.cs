@@ -1,0 +1,36 @@
+using Carom.Engine.Graphics;
+
+namespace Carom.Engine.UI;
+
+/// <summary>
+/// Text in a widget's rectangle. The font is a TrueType face found on the system (DejaVu Sans
+/// Bold where present), loaded once per drawn pixel size, falling back to Raylib's built-in font.
+/// Only printable ASCII is drawn; other characters show as '?'.
+/// </summary>
+public sealed class TextLabel : Graphic
+{
+    public string Text = "";
+    /// <summary>Height of the text in reference pixels.</summary>
+    public float FontSize = 32f;
+    public TextAlign Alignment = TextAlign.Center;
+    /// <summary>A soft drop shadow keeps text readable over the 3D view.</summary>
+    public bool Shadow = true;
+    public Color ShadowColor = new(0f, 0f, 0f, 0.35f);
+
+    public TextLabel() => RaycastTarget = false;
+
+    internal override void Draw(IUiPainter painter, UiRect rect, float scale)
+    {
+        if (string.IsNullOrEmpty(Text)) return;
+        var c = DrawColor(Color);
+        if (c.A <= 0.001f) return;
+        float size = MathF.Max(1f, FontSize * scale);
+        if (Shadow)
+        {
+            float d = MathF.Max(1f, size * 0.06f);
+            var sc = ShadowColor.WithAlpha(ShadowColor.A * c.A);
+            painter.Text(Text, new UiRect(rect.X + d * 0.5f, rect.Y - d, rect.Width, rect.Height), size, sc, Alignment);
+        }
+        painter.Text(Text, rect, size, c, Alignment);
+    }
+}
