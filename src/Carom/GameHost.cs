@@ -3,6 +3,7 @@ using Carom.Content;
 using Carom.Engine.Core;
 using Carom.Engine.Hosting;
 using Carom.Engine.Input;
+using Carom.Platform;
 
 namespace Carom;
 
@@ -15,6 +16,7 @@ public static class GameHost
         try
         {
             if (script != null) runtime.Pointer.Source = script;
+            if (cl.Ads != null) runtime.GetSystem<LocalAdKit>().Answer = cl.Ads switch { "reward" => AdAnswer.Reward, "close" => AdAnswer.Close, _ => AdAnswer.Fail };
             GameScenes.RegisterAll(runtime);
             GameScenes.LoadCatalogue(runtime);
             runtime.Scenes.LoadScene(global::Controllers.GameDataController.BootScene);
