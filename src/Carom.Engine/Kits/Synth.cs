@@ -58,7 +58,7 @@ public static class Synth
             float t = i / (float)SampleRate;
             float v = voice(t, noise);
             // A 3 ms fade at the end so no sound stops with a click.
-            float tail = (n - i) / (SampleRate * 0.003f);
+            float tail = (n - 1 - i) / (SampleRate * 0.003f);
             if (tail < 1f) v *= tail;
             v = MathF.Tanh(v * 1.2f);
             samples[i] = (short)Math.Clamp((int)(v * 30000f), short.MinValue, short.MaxValue);

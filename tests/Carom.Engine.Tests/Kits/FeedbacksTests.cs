@@ -1,0 +1,101 @@
+using System.Numerics;
+using Carom.Engine.Core;
+using Carom.Engine.Graphics;
+using Carom.Engine.Kits;
+using Carom.Engine.Tests.Core;
+
+namespace Carom.Engine.Tests.Kits;
+
+public sealed class FeedbacksTests : RuntimeTest
+{
+    [Fact]
+    public void ASequence_PlaysItsStepsAtTheirDelays_ThenStops()
+    {
+        var obj = new SceneObject("Win", Scene);
+        int sounds = SoundBank.PlayRequests;
+        var fb = obj.AddComponent<Feedbacks>()
+            .Add(FeedbackStep.PlaySound(SoundId.Win))
+            .Add(FeedbackStep.ScalePunch(null, new Vector3(0.2f, 0.2f, 0.2f), 0.3f))
+            .Add(FeedbackStep.Shake(0.2f, 0.3f, delay: 0.1f))
+            .Add(FeedbackStep.Flash(Color.White, 0.2f));
+        var sys = Rt.GetSystem<FeedbackSystem>();
+        int shakes = sys.ShakeRequests;
+
+        fb.Play();
+        Assert.True(fb.IsPlaying);
+        Assert.Equal(sounds + 1, SoundBank.PlayRequests);
+        Assert.True(sys.FlashAlpha > 0.5f);
+        Frames(3);
+        Assert.Equal(shakes, sys.ShakeRequests);
+        Assert.NotEqual(Vector3.One, obj.Transform.LocalScale);
+        Frames(4);
+        Assert.Equal(shakes + 1, sys.ShakeRequests);
+        Frames(15);
+        Assert.True(fb.IsPlaying);
+        Frames(3);
+        Assert.False(fb.IsPlaying);
+        Assert.Equal(Vector3.One, obj.Transform.LocalScale);
+        Assert.Equal(0f, sys.FlashAlpha);
+    }
+
+    [Fact]
+    public void HitStop_FreezesScaledTime_AndGivesItBackOnUnscaledTime()
+    {
+        var fb = new SceneObject("Hit", Scene).AddComponent<Feedbacks>().Add(FeedbackStep.HitStop(0.1f));
+        Time.TimeScale = 0.5f;
+        fb.Play();
+        Assert.Equal(0f, Time.TimeScale);
+        float scaledBefore = Time.TimeSinceStart;
+        Frames(5);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(scaledBefore, Time.TimeSinceStart);
+        Frames(1);
+        Assert.Equal(0.5f, Time.TimeScale);
+        Time.TimeScale = 1f;
+    }
+
+    [Fact]
+    public void Stop_EndsEverythingStillRunning()
+    {
+        var obj = new SceneObject("Kick", Scene);
+        var fb = obj.AddComponent<Feedbacks>()
+            .Add(FeedbackStep.HitStop(1f))
+            .Add(FeedbackStep.ScalePunch(null, new Vector3(0.5f, 0.5f, 0.5f), 1f))
+            .Add(FeedbackStep.PlaySound(SoundId.Explosion, delay: 0.5f));
+        int sounds = SoundBank.PlayRequests;
+        fb.Play();
+        Frames(3);
+        fb.Stop();
+        Assert.False(fb.IsPlaying);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(Vector3.One, obj.Transform.LocalScale);
+        Frames(60);
+        Assert.Equal(sounds, SoundBank.PlayRequests);
+    }
+
+    [Fact]
+    public void DeactivatingTheObject_StopsTheSequence_AndPlayOnAnInactiveOneDoesNothing()
+    {
+        var obj = new SceneObject("Dead", Scene);
+        var fb = obj.AddComponent<Feedbacks>().Add(FeedbackStep.HitStop(1f));
+        fb.Play();
+        obj.SetActive(false);
+        Assert.False(fb.IsPlaying);
+        Assert.Equal(1f, Time.TimeScale);
+        fb.Play();
+        Assert.False(fb.IsPlaying);
+    }
+
+    [Fact]
+    public void AClonedSequence_PunchesTheClonesOwnPart()
+    {
+        var template = new SceneObject("Gun");
+        var model = new SceneObject("Model", template.Transform);
+        template.AddComponent<Feedbacks>().Add(FeedbackStep.ScalePunch(model.Transform, new Vector3(0.3f, 0.3f, 0.3f), 0.5f));
+        var clone = Rt.Instantiate(template);
+        clone.GetComponent<Feedbacks>()!.Play();
+        Frames(5);
+        Assert.Equal(Vector3.One, model.Transform.LocalScale);
+        Assert.NotEqual(Vector3.One, clone.Transform.GetChild(0).LocalScale);
+    }
+}
