@@ -6,5 +6,6 @@ public static partial class BenchRegistry
     public static void RegisterAll()
     {
         Program.Add("clone", "clone 5,000 atoms from a template", CloneBench.Run);
+        Program.Add("physics", "5,000 atoms standing and released, engine against raw Jitter2", PhysicsBench.Run);
     }
 }

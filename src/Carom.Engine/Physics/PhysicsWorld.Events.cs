@@ -85,6 +85,8 @@ public sealed partial class PhysicsWorld
         ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
         if (!pendingKeys.Add((k1, k2))) return;
         if (!shapeOwners.TryGetValue(k1, out var a) || !shapeOwners.TryGetValue(k2, out var b)) { pendingKeys.Remove((k1, k2)); return; }
+        // Most pairs (atoms on atoms, atoms on the floor) have nobody listening: no event to make.
+        if (!Listens(a, Listen.Contact) && !Listens(b, Listen.Contact)) { pendingKeys.Remove((k1, k2)); return; }
         pendingContacts.Add(new PendingContact { Id0 = k1, Id1 = k2, A = a, B = b });
     }
 
@@ -107,7 +109,8 @@ public sealed partial class PhysicsWorld
 
     void ResolveContacts()
     {
-        for (int i = pendingContacts.Count - 1; i >= 0; i--)
+        int keep = 0;
+        for (int i = 0; i < pendingContacts.Count; i++)
         {
             var p = pendingContacts[i];
             bool drop = false, fire = false;
@@ -153,12 +156,10 @@ public sealed partial class PhysicsWorld
                     drop = true;
                 }
             }
-            if (drop)
-            {
-                pendingKeys.Remove((p.Id0, p.Id1));
-                pendingContacts.RemoveAt(i);
-            }
+            if (drop) pendingKeys.Remove((p.Id0, p.Id1));
+            else pendingContacts[keep++] = p;
         }
+        pendingContacts.RemoveRange(keep, pendingContacts.Count - keep);
     }
 
     static ref ContactData.Contact ContactAt(ref ContactData cd, int k)
@@ -320,6 +321,49 @@ public sealed partial class PhysicsWorld
         return body != null && body.MotionType == MotionType.Dynamic && body.IsActive;
     }
 
+    // ---- who listens ----
+
+    [Flags]
+    internal enum Listen { None = 0, Contact = 1, Trigger = 2 }
+
+    static readonly Dictionary<Type, Listen> listensByType = new();
+
+    static Listen ListensOf(Type t)
+    {
+        lock (listensByType)
+        {
+            if (listensByType.TryGetValue(t, out var l)) return l;
+            l = Listen.None;
+            if (Overrides(t, "OnCollisionEnter", typeof(Collision))) l |= Listen.Contact;
+            if (Overrides(t, "OnTriggerEnter", typeof(Collider)) || Overrides(t, "OnTriggerExit", typeof(Collider))) l |= Listen.Trigger;
+            listensByType[t] = l;
+            return l;
+        }
+    }
+
+    static bool Overrides(Type t, string name, Type arg)
+    {
+        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, new[] { arg });
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
+
+    /// <summary>Whether any behaviour on the collider's object, or on its body's object, handles the event.</summary>
+    static bool Listens(Collider c, Listen what)
+    {
+        if (ObjectListens(c.owner, what)) return true;
+        var rbObj = c.attached?.owner;
+        return rbObj != null && rbObj != c.owner && ObjectListens(rbObj, what);
+    }
+
+    static bool ObjectListens(SceneObject? o, Listen what)
+    {
+        if (o == null) return false;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && (ListensOf(b.GetType()) & what) != 0) return true;
+        return false;
+    }
+
     // ---- delivery ----
 
     readonly List<Collision> collisionPool = new();
@@ -381,7 +425,7 @@ public sealed partial class PhysicsWorld
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled || (ListensOf(b.GetType()) & Listen.Trigger) == 0) continue;
             if (enter) b.OnTriggerEnter(other);
             else b.OnTriggerExit(other);
         }
@@ -402,7 +446,7 @@ public sealed partial class PhysicsWorld
         Collision? col = null;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled || (ListensOf(b.GetType()) & Listen.Contact) == 0) continue;
             if (col == null)
             {
                 if (collisionsUsed == collisionPool.Count) collisionPool.Add(new Collision());

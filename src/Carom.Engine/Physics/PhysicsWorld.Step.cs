@@ -84,8 +84,12 @@ public sealed partial class PhysicsWorld
             var b = l.Body;
             if (t.Version != l.lastVersion)
             {
-                // Same local pose as we left it: a parent moved it, and the body stays the authority.
-                if (t.LocalPosition == l.lastLocalPos && t.LocalRotation == l.lastLocalRot) l.WriteBack();
+                // Same local pose as we left it: a parent moved it, and the body stays the authority
+                // (an awake body is written back after the step anyway).
+                if (t.LocalPosition == l.lastLocalPos && t.LocalRotation == l.lastLocalRot)
+                {
+                    if (!b.IsActive) l.WriteBack();
+                }
                 else l.Teleport();
             }
             l.sleepAsked = false;
@@ -93,9 +97,10 @@ public sealed partial class PhysicsWorld
             if (!b.IsActive) continue;
             l.prevPos = b.Position;
             l.prevOri = b.Orientation;
-            // Continuous collision only for bodies that cross more than half their size in a step.
+            // Continuous collision only for bodies that cross twice their size in a step (bullets):
+            // switched on for a falling heap of atoms it multiplies the cost of the step.
             float travel = J.V(b.Velocity).Length() * (1f / inv);
-            bool fast = travel > 0.5f * l.minExtent;
+            bool fast = travel > 2f * l.minExtent;
             if (fast != b.EnableCcd) b.EnableCcd = fast;
         }
     }

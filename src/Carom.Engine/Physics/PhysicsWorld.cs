@@ -359,6 +359,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         c.shape = shape;
         c.staticBody = body;
         shapeOwners[shape.ShapeId] = c;
+        if (Listens(c, Listen.Contact)) body.BeginCollide += beginCollide;
         staticLinks.Add(link);
     }
 
@@ -460,7 +461,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         if (made)
         {
             link.Teleport();
-            b.BeginCollide += beginCollide;
+            // Jitter2 calls this for every new arbiter inside the step: a released heap of atoms
+            // makes thousands per step, so lone spheres nobody listens to are not subscribed (their
+            // contacts still reach a listening body on the other side).
+            if (!(cols.Count == 1 && cols[0] is SphereCollider && !Listens(cols[0], Listen.Contact))) b.BeginCollide += beginCollide;
             if (link.dynamic)
             {
                 b.Velocity = J.V(rb.velocity);
