@@ -19,14 +19,15 @@ public static class GameHost
             if (cl.Ads != null) runtime.GetSystem<LocalAdKit>().Answer = cl.Ads switch { "reward" => AdAnswer.Reward, "close" => AdAnswer.Close, _ => AdAnswer.Fail };
             GameScenes.RegisterAll(runtime);
             GameScenes.LoadCatalogue(runtime);
-            runtime.Scenes.LoadScene(global::Controllers.GameDataController.BootScene);
+            // The demo stands in until the boot scene is registered.
+            var boot = global::Controllers.GameDataController.BootScene;
+            runtime.Scenes.LoadScene(runtime.Scenes.CanLoad(boot) ? boot : DemoScene.Name);
             if (cl.Headless)
             {
                 HeadlessHost.Run(runtime, host);
                 return 0;
             }
-            Console.Error.WriteLine("carom: the window is not available in this build");
-            return 2;
+            return DesktopHost.Run(runtime, host);
         }
         catch (CatalogueException e)
         {

@@ -22,6 +22,7 @@ public static class GameScenes
     public static void RegisterAll(Runtime rt)
     {
         rt.Scenes.Register(global::Controllers.GameDataController.BootScene, BootScene.Build);
+        rt.Scenes.Register(DemoScene.Name, DemoScene.Build);
         // Until the level flow's main scene lands, a stand-in that says so.
         if (!rt.Scenes.CanLoad(global::Controllers.GameDataController.MainScene))
             rt.Scenes.Register(global::Controllers.GameDataController.MainScene, PlaceholderMainScene.Build);
