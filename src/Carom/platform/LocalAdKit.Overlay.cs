@@ -45,13 +45,13 @@ public sealed partial class LocalAdKit
         for (int i = 0; i < 5; i++)
             UiBuild.Image(star.Transform, "Star" + i, new Vector2(0.1f + 0.2f * i, 0.5f), Vector2.Zero, new Vector2(36, 36), Color.White, 0f, "star");
 
-        progress = UiBuild.Slider(root, "AdProgress", UiBuild.BottomCentre, new Vector2(0, 250), new Vector2(400, 22), 0f, 1f, 0f);
+        progress = UiBuild.Slider(root, "AdProgress", UiBuild.BottomCentre, new Vector2(0, 215), new Vector2(400, 22), 0f, 1f, 0f);
         progress.FillColor = Color.FromHex("#FFC83D");
         progress.BackgroundColor = Color.White.WithAlpha(0.15f);
-        countdown = UiBuild.Text(root, "AdCountdown", "", UiBuild.BottomCentre, new Vector2(0, 200), new Vector2(480, 40), 26, Color.White.WithAlpha(0.85f));
+        countdown = UiBuild.Text(root, "AdCountdown", "", UiBuild.BottomCentre, new Vector2(0, 168), new Vector2(480, 40), 26, Color.White.WithAlpha(0.85f));
 
         closeButton = UiBuild.Button(root, "AdClose", rewarded ? "Close" : "X", rewarded ? UiBuild.BottomCentre : UiBuild.TopRight,
-            rewarded ? new Vector2(0, 110) : new Vector2(-60, -60), rewarded ? new Vector2(220, 70) : new Vector2(72, 72),
+            rewarded ? new Vector2(0, 85) : new Vector2(-60, -60), rewarded ? new Vector2(220, 70) : new Vector2(72, 72),
             rewarded ? Color.FromHex("#6B7280") : Color.FromHex("#111827"), rewarded ? 30 : 34);
         closeButton.OnClick.AddListener(CloseByPlayer);
         // An interstitial's close button appears once its countdown has run.

@@ -1,0 +1,71 @@
+using Carom.Content;
+using Carom.Engine.Core;
+using Carom.Engine.Hosting;
+using Raylib_cs;
+
+namespace Carom.Bench;
+
+/// <summary>
+/// Opens the sample screen in a real window, draws a few frames and saves a PNG of the last one,
+/// and reports the cost of drawing the canvas: `uisample OUT.png [WIDTH HEIGHT [FRAMES [ad|interstitial]]]`
+/// (the last word puts a rewarded or interstitial advertisement over it).
+/// Needs a display (xvfb-run on a server).
+/// </summary>
+public static class UiSampleShot
+{
+    public static int Run(string[] args)
+    {
+        string output = args.Length > 0 ? Path.GetFullPath(args[0]) : Path.GetFullPath("uisample.png");
+        int w = args.Length > 2 ? int.Parse(args[1]) : 540;
+        int h = args.Length > 2 ? int.Parse(args[2]) : 960;
+        int frames = args.Length > 3 ? int.Parse(args[3]) : 30;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("uisample needs a display (try xvfb-run -a -s \"-screen 0 1080x1920x24\")");
+            return 2;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(w, h, "Carom UI sample");
+        var rt = new Runtime(new RuntimeOptions { Headless = false, ScreenWidth = w, ScreenHeight = h, StoragePath = Path.GetTempPath() });
+        GameScenes.RegisterAll(rt);
+        rt.Scenes.LoadScene(UISampleScene.Name);
+        string? ad = args.Length > 4 ? args[4] : null;
+        double drawMs = 0;
+        var sw = new System.Diagnostics.Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            rt.Frame(1f / 60f);
+            if (i == 2)
+            {
+                // Loads every synthesised sound; silent (and harmless) without an audio device.
+                Carom.Engine.Kits.SoundBank.Play(Carom.Engine.Kits.SoundId.Coin);
+            }
+            if (i == 1 && ad != null)
+            {
+                var kit = rt.GetSystem<Carom.Platform.LocalAdKit>();
+                if (ad == "ad") kit.ShowRewarded(new Carom.Platform.AdRequest());
+                else kit.ShowInterstitial(new Carom.Platform.AdRequest());
+            }
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color((byte)20, (byte)24, (byte)40, (byte)255));
+            sw.Restart();
+            ScreenLayers.DrawAll();
+            Rlgl.DrawRenderBatchActive();
+            sw.Stop();
+            if (i >= frames / 2) drawMs += sw.Elapsed.TotalMilliseconds;
+            if (i == frames - 1)
+            {
+                var img = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(img, output);
+                Raylib.UnloadImage(img);
+            }
+            Raylib.EndDrawing();
+        }
+        Console.WriteLine($"uisample {w}x{h}: canvas draw {drawMs / (frames - frames / 2):0.000} ms/frame; screenshot {output}; audio {(Carom.Engine.Kits.SoundBank.AudioReady ? "on" : "off (no device)")}");
+        rt.Shutdown();
+        Carom.Engine.Kits.SoundBank.Shutdown();
+        Raylib.CloseWindow();
+        return 0;
+    }
+}
