@@ -51,6 +51,9 @@ public sealed partial class Runtime
 
     readonly Dictionary<Type, IFrameSystem> systemsByType = new();
     readonly List<IFrameSystem> systems = new();
+    // What the phases walk: a copy, so a service first asked for inside another's call (a tween
+    // system made by a feedback's late work) joins from the next phase instead of breaking the loop.
+    IFrameSystem[] systemsInOrder = Array.Empty<IFrameSystem>();
 
     public T GetSystem<T>() where T : class, IFrameSystem, new()
     {
@@ -59,6 +62,7 @@ public sealed partial class Runtime
         systemsByType[typeof(T)] = made;
         systems.Add(made);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        systemsInOrder = systems.ToArray();
         made.Attach(this);
         return made;
     }
@@ -205,7 +209,7 @@ public sealed partial class Runtime
             try
             {
                 RunList(fixeds, Calls.Fixed);
-                foreach (var s in systems) s.FixedStep(fdt);
+                foreach (var s in systemsInOrder) s.FixedStep(fdt);
             }
             finally { clock.InFixedStep = false; }
             clock.FixedTime += fdt;
@@ -221,7 +225,7 @@ public sealed partial class Runtime
 
         // 5. late work
         RunList(lates, Calls.Late);
-        foreach (var s in systems) s.LateFrame(clock.DeltaTime);
+        foreach (var s in systemsInOrder) s.LateFrame(clock.DeltaTime);
 
         // 6. drawing
         Draw?.Invoke();
@@ -229,7 +233,7 @@ public sealed partial class Runtime
         // 7. end of frame
         ResumeSequences(endOfFrame: true);
         ProcessDestroys();
-        foreach (var s in systems) s.EndOfFrame();
+        foreach (var s in systemsInOrder) s.EndOfFrame();
         Scenes.EndOfFrame();
         ProcessDestroys();
         CompactAll();
@@ -419,7 +423,7 @@ public sealed partial class Runtime
         foreach (var s in Scenes.Loaded.ToArray())
             foreach (var r in s.roots.ToArray()) DestroyNow(r);
         foreach (var r in Scenes.Persistent.roots.ToArray()) DestroyNow(r);
-        foreach (var s in systems) s.Dispose();
+        foreach (var s in systemsInOrder) s.Dispose();
         if (current == this) current = null;
     }
 }
