@@ -42,6 +42,7 @@ public static class GameHost
         finally
         {
             runtime.Shutdown();
+            Carom.Engine.Kits.SoundBank.Shutdown();
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Hosting;
@@ -95,12 +94,12 @@ public sealed class FeedbackSystem : IFrameSystem
         {
             case FeedbackKind.CameraShake:
                 ShakeRequests++;
-                FeedbackHooks.CameraShake?.Invoke(s.Amplitude, s.Duration);
+                CameraShake.Add(s.Amplitude, s.Duration);
                 break;
             case FeedbackKind.Vibration:
                 // No rumble motor on a desktop: a small, short camera tremor stands in for it.
                 VibrationRequests++;
-                FeedbackHooks.CameraShake?.Invoke(0.03f * Math.Clamp(s.Amplitude, 0f, 1f), MathF.Min(s.Duration, 0.15f));
+                CameraShake.Add(0.03f * Math.Clamp(s.Amplitude, 0f, 1f), MathF.Min(s.Duration, 0.15f));
                 break;
             case FeedbackKind.ScalePunch:
                 {

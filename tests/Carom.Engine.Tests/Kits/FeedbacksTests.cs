@@ -27,9 +27,11 @@ public sealed class FeedbacksTests : RuntimeTest
         Assert.True(sys.FlashAlpha > 0.5f);
         Frames(3);
         Assert.Equal(shakes, sys.ShakeRequests);
+        Assert.False(CameraShake.IsShaking);
         Assert.NotEqual(Vector3.One, obj.Transform.LocalScale);
         Frames(4);
         Assert.Equal(shakes + 1, sys.ShakeRequests);
+        Assert.True(CameraShake.IsShaking);
         Frames(15);
         Assert.True(fb.IsPlaying);
         Frames(3);
