@@ -18,6 +18,7 @@ public static class GameHost
             if (script != null) runtime.Pointer.Source = script;
             if (cl.Ads != null) runtime.GetSystem<LocalAdKit>().Answer = cl.Ads switch { "reward" => AdAnswer.Reward, "close" => AdAnswer.Close, _ => AdAnswer.Fail };
             GameScenes.RegisterAll(runtime);
+            if (cl.CheckLevels) return CheckLevels(runtime);
             GameScenes.LoadCatalogue(runtime);
             // The demo stands in until the boot scene is registered.
             var boot = global::Controllers.GameDataController.BootScene;
@@ -44,5 +45,23 @@ public static class GameHost
             runtime.Shutdown();
             Carom.Engine.Kits.SoundBank.Shutdown();
         }
+    }
+
+    /// <summary>--check-levels: every level file, then every catalogue entry; one line per problem.</summary>
+    static int CheckLevels(Runtime runtime)
+    {
+        var problems = LevelLoader.CheckDirectory(LevelLoader.DefaultDirectory);
+        try
+        {
+            var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
+            problems.AddRange(CatalogueFile.CheckScenes(catalogue, runtime.Scenes.CanLoad));
+        }
+        catch (CatalogueException e)
+        {
+            problems.Add(e.Message);
+        }
+        foreach (var p in problems) Console.Out.WriteLine(p);
+        Console.Out.WriteLine(problems.Count == 0 ? "levels: all good" : $"levels: {problems.Count} problem(s)");
+        return problems.Count == 0 ? 0 : 1;
     }
 }

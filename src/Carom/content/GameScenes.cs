@@ -21,6 +21,8 @@ public static class GameScenes
 
     public static void RegisterAll(Runtime rt)
     {
+        GameLayers.Setup();
+        LevelLoader.Install(rt);
         rt.Scenes.Register(global::Controllers.GameDataController.BootScene, BootScene.Build);
         rt.Scenes.Register(DemoScene.Name, DemoScene.Build);
         rt.Scenes.Register(UISampleScene.Name, UISampleScene.Build);

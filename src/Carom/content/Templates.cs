@@ -73,5 +73,6 @@ public static partial class TemplateSet
 {
     public static void RegisterAll()
     {
+        LevelTemplates.Register();
     }
 }

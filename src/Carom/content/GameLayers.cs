@@ -1,0 +1,29 @@
+using Carom.Engine.Core;
+using Carom.Engine.Physics;
+
+namespace Carom.Content;
+
+/// <summary>
+/// The game's layer collision matrix, set once on every new runtime. Pairs switched off here never
+/// reach the narrow phase, which is most of what keeps thousands of loose atoms affordable.
+/// </summary>
+public static class GameLayers
+{
+    public static void Setup()
+    {
+        int atomic = Layers.NameToLayer("Atomic");
+        int bullet = Layers.NameToLayer("Bullet");
+        int ignoreBullet = Layers.NameToLayer("IgnoreBullet");
+        int zZero = Layers.NameToLayer("zZero");
+
+        // Loose atoms fall and bounce off the level, not off each other: piles of thousands of
+        // touching spheres cost many times more than the look is worth.
+        Physics.IgnoreLayerCollision(atomic, atomic);
+        // Pellets of one shot fly through each other; decorations are scenery to bullets.
+        Physics.IgnoreLayerCollision(bullet, bullet);
+        Physics.IgnoreLayerCollision(bullet, ignoreBullet);
+        Physics.IgnoreLayerCollision(atomic, ignoreBullet);
+        // The drawing surface is only for the drawn-path gun's ray casts.
+        for (int l = 0; l < Layers.Count; l++) Physics.IgnoreLayerCollision(zZero, l);
+    }
+}
