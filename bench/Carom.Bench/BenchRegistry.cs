@@ -5,6 +5,7 @@ public static partial class BenchRegistry
 {
     public static void RegisterAll()
     {
+        Program.Add("ui", "per-frame cost of buttons, tweens and feedbacks (headless)", UiBench.Run);
         Program.Add("uisample", "draw the sample screen in a window and save a PNG", UiSampleShot.Run);
         Program.Add("clone", "clone 5,000 atoms from a template", CloneBench.Run);
         Program.Add("physics", "5,000 atoms standing and released, engine against raw Jitter2", PhysicsBench.Run);

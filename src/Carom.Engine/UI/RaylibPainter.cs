@@ -85,8 +85,11 @@ internal sealed class RaylibPainter : IUiPainter
 
     public void Text(string text, UiRect rect, float size, Color color, TextAlign align)
     {
-        int px = Math.Clamp((int)MathF.Round(size), 4, 400);
-        var font = FontFor(px, out bool builtIn);
+        float px = Math.Clamp(size, 4f, 400f);
+        // Fonts are loaded at a few sizes only (every pixel up to 24, then 4-pixel steps) and drawn
+        // at the exact size, so a punched or pressed label does not load a font every frame.
+        int load = px <= 24f ? (int)MathF.Round(px) : (int)MathF.Round(px / 4f) * 4;
+        var font = FontFor(load, out bool builtIn);
         float spacing = builtIn ? px / 10f : 0f;
         lines.Clear();
         int start = 0;
