@@ -1,0 +1,29 @@
+using Carom.Engine.Core;
+
+namespace Carom.Characters;
+
+/// <summary>
+/// The shooter's handle on the gun it carries: the first of the pistol, laser and shotgun
+/// controllers on the gun's root, through which it links itself and hides the gun's model while
+/// its body turns into atoms.
+/// </summary>
+internal readonly struct GunLink
+{
+    readonly Action<Player>? setPlayer;
+
+    GunLink(Action<Player> setPlayer, SceneObject? gunModel)
+    {
+        this.setPlayer = setPlayer;
+        GunModel = gunModel;
+    }
+
+    public bool Found => setPlayer != null;
+    public SceneObject? GunModel { get; }
+
+    public void SetPlayer(Player player) => setPlayer?.Invoke(player);
+
+    public static GunLink Find(SceneObject gun)
+    {
+        return default;
+    }
+}
