@@ -74,5 +74,6 @@ public static partial class TemplateSet
     public static void RegisterAll()
     {
         LevelTemplates.Register();
+        CharacterTemplates.Register();
     }
 }

@@ -1,0 +1,30 @@
+using Carom.Engine.Core;
+using Carom.Engine.Graphics;
+using Carom.Engine.Kits;
+
+namespace Carom.Content;
+
+/// <summary>The feedback sequences of the atomic bodies going down.</summary>
+internal static class CharacterFeedbacks
+{
+    /// <summary>An enemy down: a thud and a little shake (kept small: several may go down at once).</summary>
+    public static Feedbacks EnemyDead(SceneObject root)
+    {
+        var o = new SceneObject("EnemyDeadFeedbacks", root.Transform);
+        o.Transform.LocalPosition = new System.Numerics.Vector3(0, 1.2f, 0);
+        return o.AddComponent<Feedbacks>()
+            .Add(FeedbackStep.PlaySound(SoundId.Hit, volume: 0.9f, pitch: 0.8f, pitchJitter: 0.12f))
+            .Add(FeedbackStep.Shake(0.06f, 0.25f));
+    }
+
+    /// <summary>The player's own shooter down: heavier, with a red flash, so the loss is never missed.</summary>
+    public static Feedbacks ShooterDead(SceneObject root)
+    {
+        var o = new SceneObject("DeadFeedbacks", root.Transform);
+        o.Transform.LocalPosition = new System.Numerics.Vector3(0, 1.2f, 0);
+        return o.AddComponent<Feedbacks>()
+            .Add(FeedbackStep.PlaySound(SoundId.Hit, volume: 1f, pitch: 0.65f))
+            .Add(FeedbackStep.Flash(Color.FromHex("#D02020").WithAlpha(0.35f), 0.35f))
+            .Add(FeedbackStep.Shake(0.12f, 0.35f));
+    }
+}
