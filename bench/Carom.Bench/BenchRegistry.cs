@@ -9,5 +9,6 @@ public static partial class BenchRegistry
         Program.Add("uisample", "draw the sample screen in a window and save a PNG", UiSampleShot.Run);
         Program.Add("clone", "clone 5,000 atoms from a template", CloneBench.Run);
         Program.Add("physics", "5,000 atoms standing and released, engine against raw Jitter2", PhysicsBench.Run);
+        Program.Add("characters", "five enemies and a shooter: build time and standing frame cost", CharactersBench.Run);
     }
 }
