@@ -129,7 +129,8 @@ public sealed class Canvas : Behaviour
 
     void DrawNode(SceneObject obj, UiRect parentRect, UiMap parentMap, IUiPainter painter)
     {
-        if (!obj.ActiveInHierarchy) return;
+        // A canvas inside a canvas draws (and takes presses) on its own, in its own sort order.
+        if (!obj.ActiveInHierarchy || obj.GetComponent<Canvas>() != null) return;
         var rect = parentRect;
         var map = parentMap;
         var rt = obj.GetComponent<RectTransform>();
@@ -172,7 +173,7 @@ public sealed class Canvas : Behaviour
 
     static void HitNode(SceneObject obj, UiRect parentRect, UiMap parentMap, Vector2 p, ref SceneObject? top)
     {
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.ActiveInHierarchy || obj.GetComponent<Canvas>() != null) return;
         var rect = parentRect;
         var map = parentMap;
         var rt = obj.GetComponent<RectTransform>();

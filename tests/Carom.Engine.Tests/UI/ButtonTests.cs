@@ -65,6 +65,17 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
+    public void AHeldButton_LooksPressedOnlyWhileThePointerIsOverIt()
+    {
+        Run("2 down 270 280\n5 move 270 800\n9 up 270 800", 3);
+        Assert.True(claim.LooksPressed);
+        rt.Frame(1f / 60f);
+        rt.Frame(1f / 60f); // frame 5: dragged off, still held
+        Assert.True(rt.Pointer.Held);
+        Assert.False(claim.LooksPressed);
+    }
+
+    [Fact]
     public void AWidgetOnTop_BlocksTheButtonBeneath_AndAHigherCanvasWinsOverALowerOne()
     {
         var top = UiBuild.Canvas(rt.Scenes.CreateEmpty("Top"), "Top", sortOrder: 5);
