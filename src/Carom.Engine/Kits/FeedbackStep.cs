@@ -4,7 +4,7 @@ using Carom.Engine.Graphics;
 
 namespace Carom.Engine.Kits;
 
-public enum FeedbackKind { CameraShake, ScalePunch, ScreenFlash, Sound, HitStop, Vibration }
+public enum FeedbackKind { CameraShake, ScalePunch, ScreenFlash, Sound, HitStop, Vibration, Effect }
 
 /// <summary>
 /// One authored step of a feedback sequence. Every step starts <see cref="Delay"/> seconds after
@@ -30,6 +30,9 @@ public sealed class FeedbackStep
     public Color FlashColor = Color.White.WithAlpha(0.6f);
 
     public SoundId Sound;
+
+    /// <summary>Effect: the particle effect to play (a burst where a body went down); skipped once gone.</summary>
+    public ParticleEffect? Effect;
     public float Volume = 1f;
     public float Pitch = 1f;
     /// <summary>Random pitch spread (+/-), so repeated sounds do not all sound the same.</summary>
@@ -49,6 +52,9 @@ public sealed class FeedbackStep
 
     public static FeedbackStep HitStop(float duration, float delay = 0f) =>
         new() { Kind = FeedbackKind.HitStop, Duration = duration, Delay = delay };
+
+    public static FeedbackStep PlayEffect(ParticleEffect effect, float delay = 0f) =>
+        new() { Kind = FeedbackKind.Effect, Effect = effect, Duration = 0f, Delay = delay };
 
     public static FeedbackStep Vibrate(float duration = 0.1f, float strength = 0.5f, float delay = 0f) =>
         new() { Kind = FeedbackKind.Vibration, Duration = duration, Amplitude = strength, Delay = delay };

@@ -125,6 +125,9 @@ public sealed class FeedbackSystem : IFrameSystem
                 BeginHitStop(s.Duration);
                 f.ownsHitStop = true;
                 break;
+            case FeedbackKind.Effect:
+                if (s.Effect.Exists()) s.Effect!.Play();
+                break;
         }
     }
 

@@ -51,6 +51,7 @@ public sealed class Feedbacks : Behaviour
         {
             var c = s.Copy();
             if (c.Target != null) c.Target = map.Remap(c.Target);
+            if (c.Effect != null) c.Effect = map.Remap(c.Effect);
             copy.Add(c);
         }
         Steps = copy;
