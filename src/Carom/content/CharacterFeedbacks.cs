@@ -7,12 +7,20 @@ namespace Carom.Content;
 /// <summary>The feedback sequences of the atomic bodies going down.</summary>
 internal static class CharacterFeedbacks
 {
-    /// <summary>An enemy down: a thud and a little shake (kept small: several may go down at once).</summary>
-    public static Feedbacks EnemyDead(SceneObject root)
+    /// <summary>An enemy down: a burst in its shirt's colour, a thud and a little shake (kept small:
+    /// several may go down at once).</summary>
+    public static Feedbacks EnemyDead(SceneObject root, Color burstColor)
     {
         var o = new SceneObject("EnemyDeadFeedbacks", root.Transform);
         o.Transform.LocalPosition = new System.Numerics.Vector3(0, 1.2f, 0);
+        var burst = o.AddComponent<ParticleEffect>();
+        burst.Preset = ParticlePreset.Burst;
+        burst.Color = burstColor;
+        burst.Scale = 1.2f;
+        burst.PlayOnAwake = false;
+        burst.DestroyWhenDone = false;
         return o.AddComponent<Feedbacks>()
+            .Add(FeedbackStep.PlayEffect(burst))
             .Add(FeedbackStep.PlaySound(SoundId.Hit, volume: 0.9f, pitch: 0.8f, pitchJitter: 0.12f))
             .Add(FeedbackStep.Shake(0.06f, 0.25f));
     }

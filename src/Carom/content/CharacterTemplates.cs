@@ -88,7 +88,7 @@ public static class CharacterTemplates
         enemy.ChestRb = figure.Chest;
         enemy.AtomicParticle = Templates.Get(Atom);
         enemy.ScaleForAtomics = ScaleForAtomics;
-        enemy.EnemyDeadFeedbacks = CharacterFeedbacks.EnemyDead(root);
+        enemy.EnemyDeadFeedbacks = CharacterFeedbacks.EnemyDead(root, EnemyLook.Shirt);
         return root;
     }
 
