@@ -10,5 +10,6 @@ public static partial class BenchRegistry
         Program.Add("clone", "clone 5,000 atoms from a template", CloneBench.Run);
         Program.Add("physics", "5,000 atoms standing and released, engine against raw Jitter2", PhysicsBench.Run);
         Program.Add("characters", "five enemies and a shooter: build time and standing frame cost", CharactersBench.Run);
+        Program.Add("charshot", "draw enemies and a shooter before and after a hit and save two PNGs", CharacterShot.Run);
     }
 }
