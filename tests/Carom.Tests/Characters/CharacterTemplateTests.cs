@@ -102,4 +102,25 @@ public sealed class CharacterTemplateTests : CharacterFixture
         Assert.True(hips.Y < 0.6f && hips.Y > -0.1f, $"down on the floor, hips at {hips}");
         Assert.InRange(Vector3.Distance(hips, head), 0.4f, 0.9f);   // still one body
     }
+
+    [Fact]
+    public void EnemyOnAPushedBlock_IsDroppedWhenTheBlockSlidesAway()
+    {
+        var block = new SceneObject("Block") { LayerName = "Obstacle" };
+        block.Transform.LocalPosition = new Vector3(0, -0.25f, 0);
+        block.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.5f, 1f);
+        var rb = block.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+        Scene.Add(block);
+        var enemy = Place(CharacterTemplates.Enemy, Vector3.Zero).GetComponent<AtomicCharacterCreator>()!;
+        Frames(5);
+        Assert.False(enemy.RagdollActive);
+
+        rb.Velocity = new Vector3(3f, 0, 0);
+        Seconds(1f);
+        Assert.True(enemy.RagdollActive);
+        Assert.True(enemy.Dropped);
+        Assert.Equal(1, enemy.DeathsReported);
+    }
 }
