@@ -75,5 +75,6 @@ public static partial class TemplateSet
     {
         LevelTemplates.Register();
         CharacterTemplates.Register();
+        HintScreens.Register();
     }
 }

@@ -1,0 +1,286 @@
+using System.Numerics;
+using Carom.Catalogue;
+using Carom.Controllers;
+using Carom.Engine.Core;
+using Carom.Engine.Graphics;
+using Carom.Engine.Kits;
+using Carom.Engine.UI;
+using Carom.Platform;
+using Carom.UI;
+using static Carom.Content.Widgets;
+
+namespace Carom.Content;
+
+/// <summary>
+/// The main scene "Scenes/Concept": the cameras, the level controller and every screen (in-game
+/// menu, level completed, level failed, skip panel, gun shop, gun unlocked, transition). Level
+/// scenes are loaded next to it by the level controller.
+/// </summary>
+public static class ConceptScene
+{
+    public const string Path = "Scenes/Concept";
+
+    static readonly Vector2 Centre = new(0.5f, 0.5f);
+    static readonly Vector2 Top = new(0.5f, 1f);
+    static readonly Vector2 TopLeft = new(0f, 1f);
+    static readonly Vector2 TopRight = new(1f, 1f);
+    static readonly Vector2 BottomLeft = new(0f, 0f);
+    static readonly Vector2 BottomRight = new(1f, 0f);
+
+    /// <summary>Builds the scene with the given catalogue and kit (tests pass their own).</summary>
+    public static void Build(Scene scene, LevelScriptableObject catalogue, IAdKit kit)
+    {
+        // ---- cameras ----
+        var cameraObject = new SceneObject("Main Camera", scene);
+        cameraObject.Transform.Position = new Vector3(0f, 2f, -16f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.Background = Color.FromHex("#2B3A67");
+        camera.BackgroundBottom = Color.FromHex("#141A2E");
+
+        var mainRigObject = new SceneObject("MainCam", scene);
+        mainRigObject.Transform.Position = new Vector3(0f, 2f, -16f);
+        var mainRig = mainRigObject.AddComponent<CameraRig>();
+        mainRig.Priority = 10;
+        mainRig.FieldOfView = 50f;
+
+        // ---- the controller and its feedbacks ----
+        var controllerObject = new SceneObject("LevelController", scene);
+        var lc = new LevelController
+        {
+            LevelAsset = catalogue,
+            AdKit = kit,
+            MainCam = mainRig,
+            ActivateFriendlyFire = 3,
+            AirStrikeBullet = Templates.Has("AirStrikeShell") ? Templates.Get("AirStrikeShell") : null,
+        };
+        lc.LevelCompletedFeedbacks = Feedback(controllerObject, "LevelCompletedFeedbacks", SoundId.Win);
+        lc.LevelFailedFeedbacks = Feedback(controllerObject, "LevelFailedFeedbacks", SoundId.Fail);
+        lc.TakeOutWeaponFeedbacks = Feedback(controllerObject, "TakeOutWeaponFeedbacks", SoundId.Whoosh);
+        lc.MilitaryFeedbacks = Feedback(controllerObject, "MilitaryFeedbacks", SoundId.Explosion);
+
+        // ---- the canvas and its screens, back to front ----
+        var canvasObject = new SceneObject("Canvas", scene);
+        canvasObject.LayerName = "UI";
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<RectTransform>();
+        lc.Canvas = canvasObject;
+        var canvas = canvasObject.Transform;
+
+        BuildInGameMenu(lc, canvas);
+        BuildLevelCompleted(lc, canvas);
+        BuildLevelFailed(lc, canvas);
+        BuildSkipPanel(lc, canvas);
+        BuildGunShopPlace(lc, canvas);
+        BuildUnlocked(lc, canvas);
+        BuildTransition(lc, canvas);
+
+        controllerObject.AddComponent(lc);
+    }
+
+    static Feedbacks Feedback(SceneObject owner, string name, SoundId sound)
+    {
+        var o = new SceneObject(name, owner.Transform);
+        var f = o.AddComponent<Feedbacks>();
+        f.AddSound(sound);
+        return f;
+    }
+
+    // ---- in-game menu: mission, bullets, skip, gun shop, coins ----
+
+    static void BuildInGameMenu(LevelController lc, Transform canvas)
+    {
+        var menu = Stretch("InGameMenu", canvas);
+        lc.InGameMenu = menu;
+
+        lc.LevelInfo = Label("LevelInfo", menu.Transform, Top, new Vector2(0f, -70f), new Vector2(300f, 50f), "Mission 1", 38f, Text);
+
+        var container = Rect("BulletContainer", menu.Transform, Top, new Vector2(0f, -125f), new Vector2(360f, 44f));
+        lc.BulletContainer = container;
+        lc.BulletFull = BulletIcon("BulletFull", container.Transform, Gold);
+        lc.BulletEmpty = BulletIcon("BulletEmpty", container.Transform, Grey.WithAlpha(0.6f));
+
+        lc.SkipButton = Button("SkipButton", menu.Transform, TopRight, new Vector2(-80f, -70f), new Vector2(120f, 60f), "Skip", Blue, 28f);
+        lc.GunShopButton = Button("GunShopButton", menu.Transform, BottomLeft, new Vector2(95f, 80f), new Vector2(150f, 70f), "Guns", Green, 30f);
+
+        MoneyCounter(menu.Transform, TopLeft, new Vector2(95f, -70f));
+    }
+
+    static SceneObject BulletIcon(string name, Transform parent, Color color)
+    {
+        var icon = Rect(name, parent, Centre, Vector2.Zero, new Vector2(18f, 40f));
+        Box("Case", icon.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(18f, 28f), color, Round);
+        Box("Tip", icon.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(12f, 14f), color, Circle);
+        return icon;
+    }
+
+    static void MoneyCounter(Transform parent, Vector2 anchor, Vector2 position)
+    {
+        var holder = Box("MoneyCounter", parent, anchor, position, new Vector2(160f, 56f), Ink.WithAlpha(0.6f), Round);
+        var coin = Coin("MoneyImage", holder.Transform, new Vector2(0f, 0.5f), new Vector2(28f, 0f), 40f);
+        var text = Label("MoneyText", holder.Transform, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(110f, 50f), "0", 28f, Gold, TextAlign.Left);
+        var counter = new MoneyUIController { MoneyText = text, MoneyImage = coin };
+        holder.AddComponent(counter);
+    }
+
+    // ---- level completed: mission, downed enemies, the needle, the two claims, gun progress ----
+
+    static void BuildLevelCompleted(LevelController lc, Transform canvas)
+    {
+        var screen = Stretch("LevelCompletedUI", canvas);
+        var panel = Modal(screen, new Vector2(460f, 640f), 20f).Transform;
+
+        lc.LevelCompletedUILevelInfo = Label("LevelInfo", panel, Top, new Vector2(0f, -50f), new Vector2(400f, 50f), "Mission 1", 34f, Muted);
+        Label("Title", panel, Top, new Vector2(0f, -105f), new Vector2(420f, 60f), "Level Completed!", 44f, Gold);
+
+        var kills = Rect("Kills", panel, Top, new Vector2(0f, -175f), new Vector2(200f, 60f));
+        var head = Box("EnemyIcon", kills.Transform, Centre, new Vector2(-40f, 0f), new Vector2(44f, 44f), Red, Circle);
+        Box("Eye", head.Transform, Centre, new Vector2(0f, 4f), new Vector2(26f, 8f), Ink, Round);
+        lc.LevelCompletedUIDeadEnemyCount = Label("DeadEnemyCount", kills.Transform, Centre, new Vector2(30f, 0f), new Vector2(100f, 56f), "x0", 40f, Text);
+
+        // The multiplier dial: seven segments, the needle sweeps across them.
+        var dial = Rect("Dial", panel, Top, new Vector2(0f, -265f), new Vector2(350f, 70f));
+        string[] marks = { "x2", "x3", "x4", "x5", "x4", "x3", "x2" };
+        Color[] shades = { Grey, Blue, Green, Gold, Green, Blue, Grey };
+        for (int i = 0; i < marks.Length; i++)
+        {
+            var seg = Box("Segment" + i, dial.Transform, Centre, new Vector2((i - 3) * 50f, 10f), new Vector2(48f, 40f), shades[i], Round);
+            Label("Mark", seg.Transform, Centre, Vector2.Zero, new Vector2(48f, 40f), marks[i], 22f, Ink);
+        }
+        var needleHolder = Rect("NeedleHolder", dial.Transform, Centre, Vector2.Zero, new Vector2(10f, 10f));
+        var arrow = Box("Arrow", needleHolder.Transform, Centre, Vector2.Zero, new Vector2(10f, 62f), Text, Round);
+        arrow.Transform.LocalPosition = new Vector3(-75f, -10f, 0f);
+        lc.LevelCompletedUIArrow = arrow.GetComponent<RectTransform>()!;
+
+        // The multiplied claim: its amount label comes first, then the caption and the video mark.
+        var multiply = Rect("ClaimMultiplyButton", panel, Top, new Vector2(0f, -375f), new Vector2(340f, 96f));
+        Fill(multiply, Green, Round);
+        var multiplyButton = multiply.AddComponent<Button>();
+        var amountRow = Rect("Amount", multiply.Transform, Centre, new Vector2(10f, 18f), new Vector2(300f, 44f));
+        Label("AmountText", amountRow.Transform, Centre, new Vector2(10f, 0f), new Vector2(260f, 44f), "0", 34f, Text);
+        Coin("AmountCoin", amountRow.Transform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), 30f);
+        lc.MultiplyCaption = Label("Caption", multiply.Transform, Centre, new Vector2(10f, -24f), new Vector2(260f, 34f), "Claim x5", 24f, Ink);
+        var videoMark = Box("VideoMark", multiply.Transform, new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(40f, 30f), Ink, Round);
+        Box("Play", videoMark.Transform, Centre, new Vector2(2f, 0f), new Vector2(12f, 14f), Gold);
+        lc.LevelCompletedUIClaimMultiplyButton = multiplyButton;
+
+        lc.LevelCompletedUIClaimButton = Button("ClaimButton", panel, Top, new Vector2(0f, -475f), new Vector2(220f, 64f), "Claim", Blue, 28f);
+
+        var progress = Rect("GunProgressUI", panel, Top, new Vector2(0f, -570f), new Vector2(380f, 80f));
+        Label("Caption", progress.Transform, Top, new Vector2(0f, -14f), new Vector2(380f, 30f), "New gun", 24f, Muted);
+        lc.GunProgressSlider = Slider("GunProgressSlider", progress.Transform, Centre, new Vector2(0f, -14f), new Vector2(360f, 26f), Gold);
+        lc.GunProgressUI = progress;
+
+        var completed = new LevelCompletedUIController
+        {
+            LevelCompletedUIClaimButton = lc.LevelCompletedUIClaimButton,
+            LevelCompletedUIClaimMultiplyImage = videoMark,
+        };
+        screen.AddComponent(completed);
+        lc.LevelCompletedUIClaimButton.SceneObject.SetActive(false);
+        screen.SetActive(false);
+        lc.LevelCompletedUI = screen;
+    }
+
+    // ---- level failed: mission, retry, skip ----
+
+    static void BuildLevelFailed(LevelController lc, Transform canvas)
+    {
+        var screen = Stretch("LevelFailedUI", canvas);
+        var panel = Modal(screen, new Vector2(440f, 420f)).Transform;
+        lc.LevelFailedILevelInfo = Label("LevelInfo", panel, Top, new Vector2(0f, -50f), new Vector2(400f, 50f), "Mission 1", 34f, Muted);
+        Label("Title", panel, Top, new Vector2(0f, -115f), new Vector2(400f, 70f), "Level Failed", 48f, Red);
+        lc.LevelFailedUIButton = Button("RetryButton", panel, Top, new Vector2(0f, -230f), new Vector2(300f, 80f), "Retry", Green, 34f);
+        lc.LevelFailedUISkipButton = Button("FailedSkipButton", panel, Top, new Vector2(0f, -335f), new Vector2(300f, 70f), "Skip", Blue, 30f);
+        screen.SetActive(false);
+        lc.LevelFailedUI = screen;
+    }
+
+    // ---- skip panel: yes (watch a video) or no ----
+
+    static void BuildSkipPanel(LevelController lc, Transform canvas)
+    {
+        var screen = Stretch("SkipUI", canvas);
+        var panel = Modal(screen, new Vector2(440f, 380f)).Transform;
+        Label("Title", panel, Top, new Vector2(0f, -60f), new Vector2(400f, 60f), "Skip this level?", 40f, Text);
+        Label("Body", panel, Top, new Vector2(0f, -130f), new Vector2(400f, 70f), "Watch a video and an air strike clears it.", 24f, Muted);
+        lc.SkipUIYesButton = Button("SkipYesButton", panel, Top, new Vector2(0f, -225f), new Vector2(300f, 76f), "Yes, skip", Green, 32f);
+        lc.SkipUINoButton = Button("SkipNoButton", panel, Top, new Vector2(0f, -320f), new Vector2(300f, 60f), "No, thanks", Grey, 26f);
+        screen.SetActive(false);
+        lc.SkipUI = screen;
+    }
+
+    // ---- the place of the gun shop (the shop's own screen fills it) ----
+
+    static void BuildGunShopPlace(LevelController lc, Transform canvas)
+    {
+        var screen = Stretch("GunShopUI", canvas);
+        var panel = Modal(screen, new Vector2(480f, 720f)).Transform;
+        Label("Title", panel, Top, new Vector2(0f, -55f), new Vector2(420f, 60f), "Gun Shop", 44f, Gold);
+        var close = Button("CloseButton", panel, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(240f, 70f), "Close", Blue, 30f);
+        // Until the shop controller takes this screen over, closing it returns to the level.
+        close.OnClick.AddListener(() =>
+        {
+            screen.SetActive(false);
+            lc.InGameMenu.SetActive(true);
+            lc.StartSequence(lc.WaitAndSetAimEnabled(true));
+        });
+        screen.SetActive(false);
+        lc.GunShopUI = screen;
+    }
+
+    // ---- gun unlocked: the picture of the offered gun, its title, claim and skip ----
+
+    static void BuildUnlocked(LevelController lc, Transform canvas)
+    {
+        var screen = Stretch("UnlockedUI", canvas);
+        var panel = Modal(screen, new Vector2(460f, 600f)).Transform;
+        Label("Header", panel, Top, new Vector2(0f, -55f), new Vector2(420f, 60f), "New Gun Unlocked!", 40f, Gold);
+        var stage = Box("Stage", panel, Top, new Vector2(0f, -215f), new Vector2(380f, 220f), Ink.WithAlpha(0.7f), Round).Transform;
+
+        var ui = new UnlockedUIController
+        {
+            Ak47 = GunPictures.Build("Ak47", stage, "ak47"),
+            Bazooka = GunPictures.Build("Bazooka", stage, "bazooka"),
+            Laser = GunPictures.Build("Laser", stage, "laser"),
+            Axe = GunPictures.Build("Axe", stage, "axe"),
+            Mac10 = GunPictures.Build("Mac10", stage, "mac10"),
+            Revolver = GunPictures.Build("Revolver", stage, "revolver"),
+            Shotgun = GunPictures.Build("Shotgun", stage, "shotgun"),
+            Shuriken = GunPictures.Build("Shuriken", stage, "shuriken"),
+            Title = Label("Title", panel, Top, new Vector2(0f, -360f), new Vector2(420f, 56f), "", 38f, Text),
+        };
+
+        var claim = Rect("ClaimButton", panel, Top, new Vector2(0f, -455f), new Vector2(320f, 84f));
+        Fill(claim, Green, Round);
+        ui.ClaimButton = claim.AddComponent<Button>();
+        Label("Caption", claim.Transform, Centre, new Vector2(18f, 0f), new Vector2(240f, 60f), "Claim", 34f, Text);
+        var video = Box("VideoMark", claim.Transform, new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(44f, 32f), Ink, Round);
+        Box("Play", video.Transform, Centre, new Vector2(2f, 0f), new Vector2(12f, 14f), Gold);
+
+        ui.SkipButton = Button("SkipButton", panel, Top, new Vector2(0f, -550f), new Vector2(240f, 56f), "No, thanks", Grey, 24f);
+        ui.SkipButton.SceneObject.SetActive(false);
+
+        screen.AddComponent(ui);
+        screen.SetActive(false);
+        lc.UnlockedUIController = ui;
+    }
+
+    // ---- transition: full-screen background and the logo ----
+
+    static void BuildTransition(LevelController lc, Transform canvas)
+    {
+        var screen = Stretch("TransitionUI", canvas);
+        var background = Fill(Stretch("BackGround", screen.Transform), Color.FromHex("#1E2A52"));
+        var logo = Rect("Logo", screen.Transform, Centre, new Vector2(0f, 40f), new Vector2(360f, 150f));
+        Fill(logo, Gold, Round);
+        Box("Inner", logo.Transform, Centre, Vector2.Zero, new Vector2(344f, 134f), Ink, Round);
+        Label("Name", logo.Transform, Centre, new Vector2(0f, 8f), new Vector2(340f, 100f), "CAROM", 84f, Gold);
+        Label("Tagline", screen.Transform, Centre, new Vector2(0f, -80f), new Vector2(420f, 40f), "trick shots", 28f, Muted);
+
+        var transition = new TranstitionUIController { BackGround = background, Logo = logo };
+        screen.AddComponent(transition);
+        screen.SetActive(false);
+        lc.TranstitionUIController = transition;
+    }
+}

@@ -1,0 +1,104 @@
+using Carom.Engine.Core;
+
+namespace Carom.Tests.Flow;
+
+/// <summary>The screen behaviours: the gun unlocked screen, the level-completed claims, the coin counter.</summary>
+public sealed class ScreensTests
+{
+    [Fact]
+    public void UnlockScreen_ShowsOneModelWithItsTitle_AndItsSkipButtonAfterThreeSeconds()
+    {
+        using var h = new FlowHarness();
+        var ui = h.Lc.UnlockedUIController;
+        ui.SetGunForUnlock("laser");
+        ui.SetGunForUnlock("ak47");
+        Assert.Equal("Assault Rifle", ui.Title.Text);
+        var models = new[] { ui.Ak47, ui.Bazooka, ui.Laser, ui.Axe, ui.Mac10, ui.Revolver, ui.Shotgun, ui.Shuriken };
+        Assert.Equal(new[] { ui.Ak47 }, models.Where(m => m.ActiveSelf));
+        ui.SetGunForUnlock("Laser");
+        Assert.DoesNotContain(models, m => m.ActiveSelf);
+        Assert.Equal("Assault Rifle", ui.Title.Text);
+        Assert.Equal("Laser", ui.GunName);
+
+        ui.SceneObject.SetActive(true);
+        h.Seconds(2.95f);
+        Assert.False(ui.SkipButton.SceneObject.ActiveSelf);
+        h.Seconds(0.1f);
+        Assert.True(ui.SkipButton.SceneObject.ActiveSelf);
+        ui.SceneObject.SetActive(false);
+        Assert.False(ui.SkipButton.SceneObject.ActiveSelf);
+        // Reopened: waits its own 3 seconds.
+        ui.SceneObject.SetActive(true);
+        h.Seconds(1f);
+        Assert.False(ui.SkipButton.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(5, true)]
+    public void CompletedScreen_PlainClaimAfterThreeSeconds_NeverOnTheFirstWin(int totalBefore, bool plainShown)
+    {
+        using var h = new FlowHarness(record: d => { d.TotalLevel = totalBefore; d.LastUnlockedLevel = totalBefore; });
+        h.Win();
+        var plain = h.Lc.LevelCompletedUIClaimButton.SceneObject;
+        var video = h.Lc.LevelCompletedUI.GetComponent<Carom.UI.LevelCompletedUIController>()!.LevelCompletedUIClaimMultiplyImage;
+        Assert.False(plain.ActiveSelf);
+        Assert.Equal(plainShown, video.ActiveSelf);
+        h.Seconds(3.1f);
+        Assert.Equal(plainShown, plain.ActiveSelf);
+    }
+
+    [Fact]
+    public void Needle_SwingsBetweenTheEnds_AndTheAmountFollowsIt()
+    {
+        using var h = new FlowHarness();
+        h.Win();
+        float min = float.MaxValue, max = float.MinValue;
+        for (int i = 0; i < 150; i++)
+        {
+            h.Step(1);
+            min = MathF.Min(min, h.Lc.MoneyMultiply);
+            max = MathF.Max(max, h.Lc.MoneyMultiply);
+            float x = h.Lc.LevelCompletedUIArrow.Transform.LocalPosition.X;
+            Assert.Equal(h.Lc.MoneyMultiply * 25f, x, 3);
+        }
+        Assert.InRange(min, -3.11f, -2.8f);
+        Assert.InRange(max, 2.8f, 3.11f);
+        float amount = (5f - MathF.Abs(h.Lc.MoneyMultiply)) * 16777215;
+        Assert.Equal(amount.ToString("##", System.Globalization.CultureInfo.InvariantCulture),
+            h.Lc.LevelCompletedUIClaimMultiplyButton.SceneObject.GetComponentInChildren<Carom.Engine.UI.TextLabel>()!.Text);
+    }
+
+    [Theory]
+    [InlineData(100, 125, new[] { "100", "110", "120", "125" })]
+    [InlineData(100, 105, new[] { "100", "105" })]
+    [InlineData(100, 120, new[] { "100", "110", "120", "120" })]
+    [InlineData(500, 200, new[] { "200" })]
+    [InlineData(int.MaxValue - 25, int.MaxValue, new[] { "2147483622", "2147483632", "2147483642", "2147483647" })]
+    public void MoneyCounter_ClimbsTenCoinsAFrame_AndShowsADropAtOnce(int from, int to, string[] shown)
+    {
+        using var h = new FlowHarness(record: d => d.Money = from);
+        var counter = h.Rt.FindFirst<Carom.UI.MoneyUIController>()!;
+        h.Step(1);
+        Assert.Equal(from.ToString(), counter.MoneyText.Text);
+        h.Data.Money = to;
+        // What the player sees: the text when each frame is drawn.
+        var drawn = new List<string>();
+        h.Rt.Draw = () => drawn.Add(counter.MoneyText.Text);
+        h.Step(shown.Length + 2);
+        Assert.Equal(shown, drawn.Take(shown.Length));
+        Assert.All(drawn.Skip(shown.Length), t => Assert.Equal(to.ToString(), t));
+    }
+
+    [Fact]
+    public void MoneyCounter_ShownAgain_TakesTheNewTotalAtOnce()
+    {
+        using var h = new FlowHarness();
+        var counter = h.Rt.FindFirst<Carom.UI.MoneyUIController>()!;
+        h.Step(1);
+        counter.SceneObject.SetActive(false);
+        h.Data.Money = 5000;
+        counter.SceneObject.SetActive(true);
+        Assert.Equal("5000", counter.MoneyText.Text);
+    }
+}
