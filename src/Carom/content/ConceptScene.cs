@@ -27,8 +27,12 @@ public static class ConceptScene
     static readonly Vector2 BottomLeft = new(0f, 0f);
     static readonly Vector2 BottomRight = new(1f, 0f);
 
-    /// <summary>Builds the scene with the given catalogue and kit (tests pass their own).</summary>
-    public static void Build(Scene scene, LevelScriptableObject catalogue, IAdKit kit)
+    /// <summary>The scene of the running game, with the catalogue loaded at start-up.</summary>
+    public static void Build(Scene scene) =>
+        Build(scene, GameScenes.Catalogue ?? throw new SceneLoadException("the level catalogue is not loaded"));
+
+    /// <summary>Builds the scene with the given catalogue (tests pass their own).</summary>
+    public static void Build(Scene scene, LevelScriptableObject catalogue)
     {
         // ---- cameras ----
         var cameraObject = new SceneObject("Main Camera", scene);
@@ -49,7 +53,6 @@ public static class ConceptScene
         var lc = new LevelController
         {
             LevelAsset = catalogue,
-            AdKit = kit,
             MainCam = mainRig,
             ActivateFriendlyFire = 3,
             AirStrikeBullet = Templates.Has("AirStrikeShell") ? Templates.Get("AirStrikeShell") : null,
@@ -82,7 +85,7 @@ public static class ConceptScene
     {
         var o = new SceneObject(name, owner.Transform);
         var f = o.AddComponent<Feedbacks>();
-        f.AddSound(sound);
+        f.Add(FeedbackStep.PlaySound(sound));
         return f;
     }
 

@@ -26,9 +26,7 @@ public static class GameScenes
         rt.Scenes.Register(global::Controllers.GameDataController.BootScene, BootScene.Build);
         rt.Scenes.Register(DemoScene.Name, DemoScene.Build);
         rt.Scenes.Register(UISampleScene.Name, UISampleScene.Build);
-        // Until the level flow's main scene lands, a stand-in that says so.
-        if (!rt.Scenes.CanLoad(global::Controllers.GameDataController.MainScene))
-            rt.Scenes.Register(global::Controllers.GameDataController.MainScene, PlaceholderMainScene.Build);
+        rt.Scenes.Register(global::Controllers.GameDataController.MainScene, ConceptScene.Build);
     }
 
     /// <summary>

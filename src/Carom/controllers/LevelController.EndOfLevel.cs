@@ -129,10 +129,10 @@ public sealed partial class LevelController
     {
         var data = Record;
         if (playerConfig.beforeLevelComplete == 1 && interstitialTimer <= 0f && rvInterstitialTimer <= 0f
-            && AdKit.InterstitialStartLevel < data.TotalLevel + 1)
+            && Kit.InterstitialStartLevel < data.TotalLevel + 1)
         {
             // The screen follows from the request's closed or failed-to-display handler.
-            AdKit.ShowInterstitial(interstitialBeforeLevelCompleteAdRequest, -1);
+            Kit.ShowInterstitial(interstitialBeforeLevelCompleteAdRequest, -1);
             return;
         }
         ShowLevelCompleted();
@@ -146,11 +146,11 @@ public sealed partial class LevelController
         LevelCompletedUILevelInfo.Text = "Mission " + data.TotalLevel.ToString(CultureInfo.InvariantCulture);
         LevelCompletedUI.SetActive(true);
         LevelCompletedFeedbacks?.Play();
-        AdKit.LevelComplete(new Dictionary<string, object>
+        Kit.LevelComplete(new Dictionary<string, object>
         {
             ["level"] = ActiveLevelIndex + 1,
             ["total_game"] = data.TotalLevel,
-            ["interstitial_frequency"] = AdKit.MinInterstitialInterval,
+            ["interstitial_frequency"] = Kit.MinimumInterstitialInterval,
             ["interstitial_before_level_complete"] = playerConfig.beforeLevelComplete,
         });
     }
@@ -165,7 +165,7 @@ public sealed partial class LevelController
     void FailLevel(string reason)
     {
         var data = Record;
-        AdKit.LevelFailed(new Dictionary<string, object>
+        Kit.LevelFailed(new Dictionary<string, object>
         {
             ["level"] = ActiveLevelIndex + 1,
             ["reason"] = reason,

@@ -20,39 +20,39 @@ public sealed partial class LevelController
     void InitAds()
     {
         interstitialAdRequest = new AdRequest { SendAnalytics = true };
-        interstitialAdRequest.OnClosed += _ => InterstitialBetweenLevelsDone();
-        interstitialAdRequest.OnFailedToDisplay += (_, _) => InterstitialBetweenLevelsDone();
+        interstitialAdRequest.Closed += _ => InterstitialBetweenLevelsDone();
+        interstitialAdRequest.FailedToDisplay += (_, _) => InterstitialBetweenLevelsDone();
 
         interstitialBeforeLevelCompleteAdRequest = new AdRequest { SendAnalytics = true };
-        interstitialBeforeLevelCompleteAdRequest.OnClosed += _ => ShowLevelCompleted();
-        interstitialBeforeLevelCompleteAdRequest.OnFailedToDisplay += (_, _) => ShowLevelCompleted();
+        interstitialBeforeLevelCompleteAdRequest.Closed += _ => ShowLevelCompleted();
+        interstitialBeforeLevelCompleteAdRequest.FailedToDisplay += (_, _) => ShowLevelCompleted();
 
-        interstitialTimer = AdKit.MinInterstitialInterval;
+        interstitialTimer = Kit.MinimumInterstitialInterval;
 
         rewardedAdRequestForMultiplyCoin = new AdRequest { SendAnalytics = true };
-        rewardedAdRequestForMultiplyCoin.OnRewardReceived += (_, _) =>
+        rewardedAdRequestForMultiplyCoin.RewardReceived += (_, _) =>
         {
-            rvInterstitialTimer = AdKit.RewardVideoInterstitialInterval;
+            rvInterstitialTimer = Kit.RewardVideoInterstitialInterval;
             earnMoney = (int)MathF.Round(SelecedMultiply, MidpointRounding.ToEven);
             NextLevel();
         };
-        rewardedAdRequestForMultiplyCoin.OnFailedToDisplay += (_, _) =>
+        rewardedAdRequestForMultiplyCoin.FailedToDisplay += (_, _) =>
         {
             earnMoney = moneyPerLevel;
             NextLevel();
         };
 
         rewardedAdRequest = new AdRequest { SendAnalytics = true };
-        rewardedAdRequest.OnRewardReceived += (_, _) => SkipRewarded();
+        rewardedAdRequest.RewardReceived += (_, _) => SkipRewarded();
 
         rewardedAdRequestForGun = new AdRequest { SendAnalytics = true };
-        rewardedAdRequestForGun.OnRewardReceived += (_, _) => GunRewarded();
+        rewardedAdRequestForGun.RewardReceived += (_, _) => GunRewarded();
     }
 
     void InterstitialBetweenLevelsDone()
     {
         LoadActiveLevelScene();
-        interstitialTimer = AdKit.MinInterstitialInterval;
+        interstitialTimer = Kit.MinimumInterstitialInterval;
     }
 
     void SkipRewarded()
@@ -76,7 +76,7 @@ public sealed partial class LevelController
             else DeadEnemiesCount = down;
         }
         StartSequence(StartAirStrike());
-        rvInterstitialTimer = AdKit.RewardVideoInterstitialInterval;
+        rvInterstitialTimer = Kit.RewardVideoInterstitialInterval;
     }
 
     void GunRewarded()
@@ -96,7 +96,7 @@ public sealed partial class LevelController
                 GameDataController.Instance!.SaveGame();
             }
         }
-        rvInterstitialTimer = AdKit.RewardVideoInterstitialInterval;
+        rvInterstitialTimer = Kit.RewardVideoInterstitialInterval;
         NextLevel();
     }
 
@@ -121,8 +121,8 @@ public sealed partial class LevelController
         SelecedMultiply = x;
         rewardedAdRequestForMultiplyCoin.SetParameter("rv_type", "multiply_coin");
         rewardedAdRequestForMultiplyCoin.SetParameter("interstitial_before_level_complete", playerConfig.beforeLevelComplete);
-        rewardedAdRequestForMultiplyCoin.SetLevel(ActiveLevelIndex);
-        AdKit.ShowRewarded(rewardedAdRequestForMultiplyCoin, -1);
+        rewardedAdRequestForMultiplyCoin.Level = ActiveLevelIndex;
+        Kit.ShowRewarded(rewardedAdRequestForMultiplyCoin, -1);
     }
 
     void RetryClick() => NextLevel();
@@ -131,7 +131,7 @@ public sealed partial class LevelController
     {
         if (LevelEnded) return;
         isFailed = false;
-        rewardedAdRequest.SetLevel(ActiveLevelIndex);
+        rewardedAdRequest.Level = ActiveLevelIndex;
         rewardedAdRequest.SetParameter("rv_type", "skip");
         rewardedAdRequest.SetParameter("interstitial_before_level_complete", playerConfig.beforeLevelComplete);
         StartSequence(WaitAndSetAimEnabled(false));
@@ -150,7 +150,7 @@ public sealed partial class LevelController
         InGameMenu.SetActive(true);
     }
 
-    void SkipYesClick() => AdKit.ShowRewarded(rewardedAdRequest, -1);
+    void SkipYesClick() => Kit.ShowRewarded(rewardedAdRequest, -1);
 
     void GunShopClick()
     {
@@ -163,7 +163,7 @@ public sealed partial class LevelController
     void FailedSkipClick()
     {
         isFailed = true;
-        rewardedAdRequest.SetLevel(ActiveLevelIndex);
+        rewardedAdRequest.Level = ActiveLevelIndex;
         rewardedAdRequest.SetParameter("rv_type", "failed_skip");
         rewardedAdRequest.SetParameter("interstitial_before_level_complete", playerConfig.beforeLevelComplete);
         SkipUI.SetActive(true);
@@ -183,11 +183,11 @@ public sealed partial class LevelController
         var data = Record;
         data.LastUnlockedLevel = data.TotalLevel + 1;
         GameDataController.Instance!.SaveGame();
-        rewardedAdRequestForGun.SetLevel(ActiveLevelIndex);
+        rewardedAdRequestForGun.Level = ActiveLevelIndex;
         rewardedAdRequestForGun.SetParameter("rv_type", "claim_gun");
         rewardedAdRequestForGun.SetParameter("gun_type", UnlockedUIController.GunName ?? "");
         rewardedAdRequestForGun.SetParameter("interstitial_before_level_complete", playerConfig.beforeLevelComplete);
-        AdKit.ShowRewarded(rewardedAdRequestForGun, -1);
+        Kit.ShowRewarded(rewardedAdRequestForGun, -1);
     }
 
     // ---- every frame ----

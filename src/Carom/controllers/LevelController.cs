@@ -62,8 +62,8 @@ public sealed partial class LevelController : Behaviour
     public TextLabel? MultiplyCaption;
     public LevelScriptableObject LevelAsset = null!;
 
-    /// <summary>The ad-and-analytics kit every request and event goes through (set by the main scene).</summary>
-    public IAdKit AdKit = null!;
+    /// <summary>The ad-and-analytics kit every request, parameter and event goes through.</summary>
+    static IAdKit Kit => Carom.Platform.AdKit.Instance;
 
     // ---- state ----
 
@@ -112,7 +112,7 @@ public sealed partial class LevelController : Behaviour
     {
         playerConfig = new PlayerConfig();
         var config = playerConfig;
-        AdKit.OnInitialized(() => AdKit.LoadRemoteConfig(config));
+        Kit.WhenInitialized(() => Kit.LoadRemoteConfig(config));
         Tween.Init();
 
         BulletEmpty.SetActive(false);
@@ -174,10 +174,10 @@ public sealed partial class LevelController : Behaviour
         SetInterstitialParameters(interstitialBeforeLevelCompleteAdRequest, data);
 
         if (playerConfig.beforeLevelComplete == 0 && !firstlevel && rvInterstitialTimer <= 0f
-            && AdKit.InterstitialStartLevel < data.TotalLevel + 1)
+            && Kit.InterstitialStartLevel < data.TotalLevel + 1)
         {
             // The level scene follows from the request's closed or failed-to-display handler.
-            AdKit.ShowInterstitial(interstitialAdRequest, -1);
+            Kit.ShowInterstitial(interstitialAdRequest, -1);
             yield break;
         }
         LoadActiveLevelScene();
@@ -185,7 +185,7 @@ public sealed partial class LevelController : Behaviour
 
     void SetInterstitialParameters(AdRequest request, GameData data)
     {
-        request.SetLevel(ActiveLevelIndex);
+        request.Level = ActiveLevelIndex;
         request.SetParameter("total_game", data.TotalLevel);
         request.SetParameter("interstitial_before_level_complete", playerConfig.beforeLevelComplete);
     }
@@ -212,7 +212,7 @@ public sealed partial class LevelController : Behaviour
 
         ActiveScene = scene;
 
-        AdKit.LevelStarted(new Dictionary<string, object>
+        Kit.LevelStarted(new Dictionary<string, object>
         {
             ["level"] = ActiveLevelIndex + 1,
             ["total_game"] = data.TotalLevel,
@@ -290,7 +290,7 @@ public sealed partial class LevelController : Behaviour
     /// <summary>Opens the current level again (the gun shop calls it so the shooter takes up the new gun).</summary>
     public void ReLoadLevel()
     {
-        interstitialTimer = AdKit.MinInterstitialInterval;
+        interstitialTimer = Kit.MinimumInterstitialInterval;
         TakeOutWeaponFeedbacks?.Play();
         StartSequence(ActivateNextLevel(false));
     }

@@ -9,32 +9,35 @@ public sealed class FakeAdKit : IAdKit
 
     public Answer Rewarded = Answer.Reward;
     public Answer Interstitial = Answer.Close;
-    public float MinInterstitialInterval { get; set; } = 30f;
+    public float MinimumInterstitialInterval { get; set; } = 30f;
     public float RewardVideoInterstitialInterval { get; set; } = 30f;
     public int InterstitialStartLevel { get; set; }
     public int RemoteBeforeLevelComplete;
 
-    public readonly List<(string Event, Dictionary<string, object> Params)> Events = new();
+    public readonly List<(string Event, IReadOnlyDictionary<string, object> Params)> Events = new();
     public readonly List<(AdRequest Request, Dictionary<string, object> Params)> InterstitialShows = new();
     public readonly List<(AdRequest Request, Dictionary<string, object> Params)> RewardedShows = new();
     public AdRequest? Held;
 
-    public void OnInitialized(Action callback) => callback();
+    public bool IsInitialized => true;
+    public bool IsShowingAd => false;
+
+    public void WhenInitialized(Action callback) => callback();
 
     public void LoadRemoteConfig(object target)
     {
         if (target is Carom.Catalogue.PlayerConfig config) config.beforeLevelComplete = RemoteBeforeLevelComplete;
     }
 
-    public void ShowInterstitial(AdRequest request, int level)
+    public void ShowInterstitial(AdRequest request, int level = -1)
     {
-        InterstitialShows.Add((request, new Dictionary<string, object>(request.Parameters)));
+        InterstitialShows.Add((request, new Dictionary<string, object>(request.Params)));
         Answer_(request, Interstitial);
     }
 
-    public void ShowRewarded(AdRequest request, int level)
+    public void ShowRewarded(AdRequest request, int level = -1)
     {
-        RewardedShows.Add((request, new Dictionary<string, object>(request.Parameters)));
+        RewardedShows.Add((request, new Dictionary<string, object>(request.Params)));
         Answer_(request, Rewarded);
     }
 
@@ -42,17 +45,17 @@ public sealed class FakeAdKit : IAdKit
     {
         switch (answer)
         {
-            case Answer.Reward: request.RaiseReward(); break;
-            case Answer.Close: request.RaiseClosed(); break;
-            case Answer.Fail: request.RaiseFailed(); break;
+            case Answer.Reward: request.RaiseRewardReceived("ad", new AdReward("reward", 1)); request.RaiseClosed("ad"); break;
+            case Answer.Close: request.RaiseClosed("ad"); break;
+            case Answer.Fail: request.RaiseFailedToDisplay("ad", 1); break;
             case Answer.Hold: Held = request; break;
         }
     }
 
-    public void LevelStarted(Dictionary<string, object> p) => Events.Add(("level_started", p));
-    public void LevelComplete(Dictionary<string, object> p) => Events.Add(("level_complete", p));
-    public void LevelFailed(Dictionary<string, object> p) => Events.Add(("level_failed", p));
-    public void CustomEvent(string name, Dictionary<string, object> p) => Events.Add((name, p));
+    public void LevelStarted(IReadOnlyDictionary<string, object> p) => Events.Add(("level_started", p));
+    public void LevelComplete(IReadOnlyDictionary<string, object> p) => Events.Add(("level_complete", p));
+    public void LevelFailed(IReadOnlyDictionary<string, object> p) => Events.Add(("level_failed", p));
+    public void CustomEvent(string name, IReadOnlyDictionary<string, object> p) => Events.Add((name, p));
 
-    public List<Dictionary<string, object>> Of(string name) => Events.Where(e => e.Event == name).Select(e => e.Params).ToList();
+    public List<IReadOnlyDictionary<string, object>> Of(string name) => Events.Where(e => e.Event == name).Select(e => e.Params).ToList();
 }

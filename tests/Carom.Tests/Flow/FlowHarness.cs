@@ -47,7 +47,8 @@ sealed class FlowHarness : IDisposable
         Rt.Scenes.Register(NoEnemy, s => BuildLevel(s, enemies: 0, shooters: 1));
         Rt.Scenes.Register(TwoEnemies, s => BuildLevel(s, enemies: 2, shooters: 1));
         Rt.Scenes.Register(TwoShooters, s => BuildLevel(s, enemies: 1, shooters: 2));
-        Rt.Scenes.Register(ConceptScene.Path, s => ConceptScene.Build(s, Catalogue, Kit));
+        Rt.Scenes.Register(ConceptScene.Path, s => ConceptScene.Build(s, Catalogue));
+        AdKit.Use(Kit);
 
         // The record's owner, as the boot scene would leave it.
         var boot = Rt.Scenes.CreateEmpty("Boot");
@@ -133,6 +134,7 @@ sealed class FlowHarness : IDisposable
     public void Dispose()
     {
         Rt.Shutdown();
+        AdKit.Use(null);
         try { Directory.Delete(Storage, true); } catch (IOException) { }
     }
 }

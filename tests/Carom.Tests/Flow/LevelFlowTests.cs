@@ -8,7 +8,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void FirstLevel_OpensWithoutInterstitial_AndReportsItsStart()
     {
-        var kit = new FakeAdKit { InterstitialStartLevel = -10, MinInterstitialInterval = 0f, RemoteBeforeLevelComplete = 0 };
+        var kit = new FakeAdKit { InterstitialStartLevel = -10, MinimumInterstitialInterval = 0f, RemoteBeforeLevelComplete = 0 };
         using var h = new FlowHarness(kit: kit);
 
         Assert.Empty(kit.InterstitialShows);

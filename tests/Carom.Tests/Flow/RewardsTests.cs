@@ -114,7 +114,7 @@ public sealed class RewardsTests
     [InlineData(2, 0, 0)]
     public void InterstitialPlacement_FollowsBeforeLevelComplete(int placement, int beforeCompletion, int betweenLevels)
     {
-        var kit = new FakeAdKit { RemoteBeforeLevelComplete = placement, MinInterstitialInterval = 0f, InterstitialStartLevel = 0 };
+        var kit = new FakeAdKit { RemoteBeforeLevelComplete = placement, MinimumInterstitialInterval = 0f, InterstitialStartLevel = 0 };
         using var h = new FlowHarness(kit: kit);
         h.Win();
         Assert.Equal(beforeCompletion, kit.InterstitialShows.Count);
@@ -192,7 +192,7 @@ public sealed class RewardsTests
         Assert.Equal("shotgun", show.Params["gun_type"]);
         // Closed without reward: the screen stays.
         Assert.True(h.Lc.UnlockedUIController.SceneObject.ActiveInHierarchy);
-        kit.Held!.RaiseReward();
+        kit.Held!.RaiseRewardReceived("ad", new Carom.Platform.AdReward("gun", 1));
         Assert.Equal("shotgun", h.Data.ActiveGun);
         Assert.Contains("shotgun", h.Data.EarnedGuns);
         Assert.Contains("shotgun", h.Data.UnlockedGuns);
