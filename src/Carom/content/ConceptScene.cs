@@ -27,6 +27,9 @@ public static class ConceptScene
     static readonly Vector2 BottomLeft = new(0f, 0f);
     static readonly Vector2 BottomRight = new(1f, 0f);
 
+    /// <summary>The designer's shortcut (--level N): the run starts at this catalogue index.</summary>
+    public static int? StartAtLevel { get; set; }
+
     /// <summary>The scene of the running game, with the catalogue loaded at start-up.</summary>
     public static void Build(Scene scene) =>
         Build(scene, GameScenes.Catalogue ?? throw new SceneLoadException("the level catalogue is not loaded"));
@@ -57,10 +60,14 @@ public static class ConceptScene
             ActivateFriendlyFire = 3,
             AirStrikeBullet = Templates.Has("AirStrikeShell") ? Templates.Get("AirStrikeShell") : null,
         };
-        lc.LevelCompletedFeedbacks = Feedback(controllerObject, "LevelCompletedFeedbacks", SoundId.Win);
-        lc.LevelFailedFeedbacks = Feedback(controllerObject, "LevelFailedFeedbacks", SoundId.Fail);
-        lc.TakeOutWeaponFeedbacks = Feedback(controllerObject, "TakeOutWeaponFeedbacks", SoundId.Whoosh);
-        lc.MilitaryFeedbacks = Feedback(controllerObject, "MilitaryFeedbacks", SoundId.Explosion);
+        lc.StartAtLevel = StartAtLevel ?? -1;
+        lc.LevelCompletedFeedbacks = Feedback(controllerObject, "LevelCompletedFeedbacks",
+            FeedbackStep.PlaySound(SoundId.Win), FeedbackStep.Flash(Gold.WithAlpha(0.35f), 0.35f));
+        lc.LevelFailedFeedbacks = Feedback(controllerObject, "LevelFailedFeedbacks",
+            FeedbackStep.PlaySound(SoundId.Fail), FeedbackStep.Shake(0.12f, 0.3f));
+        lc.TakeOutWeaponFeedbacks = Feedback(controllerObject, "TakeOutWeaponFeedbacks", FeedbackStep.PlaySound(SoundId.Whoosh));
+        lc.MilitaryFeedbacks = Feedback(controllerObject, "MilitaryFeedbacks",
+            FeedbackStep.PlaySound(SoundId.Whoosh), FeedbackStep.PlaySound(SoundId.Explosion, delay: 0.6f), FeedbackStep.Shake(0.25f, 0.5f, delay: 0.6f));
 
         // ---- the canvas and its screens, back to front ----
         var canvasObject = new SceneObject("Canvas", scene);
@@ -81,11 +88,11 @@ public static class ConceptScene
         controllerObject.AddComponent(lc);
     }
 
-    static Feedbacks Feedback(SceneObject owner, string name, SoundId sound)
+    static Feedbacks Feedback(SceneObject owner, string name, params FeedbackStep[] steps)
     {
         var o = new SceneObject(name, owner.Transform);
         var f = o.AddComponent<Feedbacks>();
-        f.Add(FeedbackStep.PlaySound(sound));
+        foreach (var step in steps) f.Add(step);
         return f;
     }
 

@@ -101,6 +101,8 @@ public sealed partial class LevelController : Behaviour
     bool MultiplayUp = true;
     bool isFailed;
     public PlayerConfig playerConfig = new();
+    /// <summary>The designer's shortcut: when 0 or more, the run starts at this catalogue index.</summary>
+    public int StartAtLevel = -1;
 
     SceneManager? scenes;
 
@@ -136,6 +138,7 @@ public sealed partial class LevelController : Behaviour
         scenes = Runtime.Current.Scenes;
         scenes.SceneLoaded += OnSceneLoaded;
 
+        if (StartAtLevel >= 0) Record.Level = StartAtLevel;
         StartSequence(ActivateNextLevel(true));
     }
 
