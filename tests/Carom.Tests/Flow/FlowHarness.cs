@@ -31,7 +31,7 @@ sealed class FlowHarness : IDisposable
     public LevelController Lc = null!;
 
     public FlowHarness(string[]? levels = null, Action<GameData>? record = null, int unlockFirstAt = 3, int every = 4,
-        string[]? guns = null, FakeAdKit? kit = null, bool open = true)
+        string[]? guns = null, FakeAdKit? kit = null, bool open = true, AdAnswer? localKit = null)
     {
         Storage = Path.Combine(Path.GetTempPath(), "carom-flow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Storage);
@@ -48,7 +48,12 @@ sealed class FlowHarness : IDisposable
         Rt.Scenes.Register(TwoEnemies, s => BuildLevel(s, enemies: 2, shooters: 1));
         Rt.Scenes.Register(TwoShooters, s => BuildLevel(s, enemies: 1, shooters: 2));
         Rt.Scenes.Register(ConceptScene.Path, s => ConceptScene.Build(s, Catalogue));
-        AdKit.Use(Kit);
+        if (localKit is AdAnswer answer)
+        {
+            AdKit.Use(null);
+            Rt.GetSystem<LocalAdKit>().Answer = answer;
+        }
+        else AdKit.Use(Kit);
 
         // The record's owner, as the boot scene would leave it.
         var boot = Rt.Scenes.CreateEmpty("Boot");
