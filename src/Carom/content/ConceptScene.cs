@@ -113,7 +113,7 @@ public static class ConceptScene
         lc.SkipButton = Button("SkipButton", menu.Transform, TopRight, new Vector2(-80f, -70f), new Vector2(120f, 60f), "Skip", Blue, 28f);
         lc.GunShopButton = Button("GunShopButton", menu.Transform, BottomLeft, new Vector2(95f, 80f), new Vector2(150f, 70f), "Guns", Green, 30f);
 
-        MoneyCounter(menu.Transform, TopLeft, new Vector2(95f, -70f));
+        MoneyCounter(menu.Transform, TopLeft, new Vector2(120f, -70f));
     }
 
     static SceneObject BulletIcon(string name, Transform parent, Color color)
@@ -126,9 +126,9 @@ public static class ConceptScene
 
     static void MoneyCounter(Transform parent, Vector2 anchor, Vector2 position)
     {
-        var holder = Box("MoneyCounter", parent, anchor, position, new Vector2(160f, 56f), Ink.WithAlpha(0.6f), Round);
-        var coin = Coin("MoneyImage", holder.Transform, new Vector2(0f, 0.5f), new Vector2(28f, 0f), 40f);
-        var text = Label("MoneyText", holder.Transform, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(110f, 50f), "0", 28f, Gold, TextAlign.Left);
+        var holder = Box("MoneyCounter", parent, anchor, position, new Vector2(210f, 56f), Ink.WithAlpha(0.6f), Round);
+        var coin = Coin("MoneyImage", holder.Transform, new Vector2(0f, 0.5f), new Vector2(30f, 0f), 40f);
+        var text = Label("MoneyText", holder.Transform, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(150f, 50f), "0", 26f, Gold, TextAlign.Left);
         var counter = new MoneyUIController { MoneyText = text, MoneyImage = coin };
         holder.AddComponent(counter);
     }
@@ -154,11 +154,12 @@ public static class ConceptScene
         Color[] shades = { Grey, Blue, Green, Gold, Green, Blue, Grey };
         for (int i = 0; i < marks.Length; i++)
         {
-            var seg = Box("Segment" + i, dial.Transform, Centre, new Vector2((i - 3) * 50f, 10f), new Vector2(48f, 40f), shades[i], Round);
-            Label("Mark", seg.Transform, Centre, Vector2.Zero, new Vector2(48f, 40f), marks[i], 22f, Ink);
+            var seg = Box("Segment" + i, dial.Transform, Centre, new Vector2((i - 3) * 50f, 18f), new Vector2(48f, 36f), shades[i], Round);
+            Label("Mark", seg.Transform, Centre, Vector2.Zero, new Vector2(48f, 36f), marks[i], 22f, Ink);
         }
         var needleHolder = Rect("NeedleHolder", dial.Transform, Centre, Vector2.Zero, new Vector2(10f, 10f));
-        var arrow = Box("Arrow", needleHolder.Transform, Centre, Vector2.Zero, new Vector2(10f, 62f), Text, Round);
+        // The needle points up at the segments; its own offset is the needle position.
+        var arrow = Icon("Arrow", needleHolder.Transform, Centre, Vector2.Zero, new Vector2(22f, 26f), "needle", Text);
         arrow.Transform.LocalPosition = new Vector3(-75f, -10f, 0f);
         lc.LevelCompletedUIArrow = arrow.GetComponent<RectTransform>()!;
 
@@ -170,8 +171,7 @@ public static class ConceptScene
         Label("AmountText", amountRow.Transform, Centre, new Vector2(10f, 0f), new Vector2(260f, 44f), "0", 34f, Text);
         Coin("AmountCoin", amountRow.Transform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), 30f);
         lc.MultiplyCaption = Label("Caption", multiply.Transform, Centre, new Vector2(10f, -24f), new Vector2(260f, 34f), "Claim x5", 24f, Ink);
-        var videoMark = Box("VideoMark", multiply.Transform, new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(40f, 30f), Ink, Round);
-        Box("Play", videoMark.Transform, Centre, new Vector2(2f, 0f), new Vector2(12f, 14f), Gold);
+        var videoMark = Icon("VideoMark", multiply.Transform, new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(44f, 32f), "video", Ink);
         lc.LevelCompletedUIClaimMultiplyButton = multiplyButton;
 
         lc.LevelCompletedUIClaimButton = Button("ClaimButton", panel, Top, new Vector2(0f, -475f), new Vector2(220f, 64f), "Claim", Blue, 28f);
@@ -202,6 +202,7 @@ public static class ConceptScene
         Label("Title", panel, Top, new Vector2(0f, -115f), new Vector2(400f, 70f), "Level Failed", 48f, Red);
         lc.LevelFailedUIButton = Button("RetryButton", panel, Top, new Vector2(0f, -230f), new Vector2(300f, 80f), "Retry", Green, 34f);
         lc.LevelFailedUISkipButton = Button("FailedSkipButton", panel, Top, new Vector2(0f, -335f), new Vector2(300f, 70f), "Skip", Blue, 30f);
+        Icon("VideoMark", lc.LevelFailedUISkipButton.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 2f), new Vector2(40f, 30f), "video", Ink);
         screen.SetActive(false);
         lc.LevelFailedUI = screen;
     }
@@ -215,6 +216,7 @@ public static class ConceptScene
         Label("Title", panel, Top, new Vector2(0f, -60f), new Vector2(400f, 60f), "Skip this level?", 40f, Text);
         Label("Body", panel, Top, new Vector2(0f, -130f), new Vector2(400f, 70f), "Watch a video and an air strike clears it.", 24f, Muted);
         lc.SkipUIYesButton = Button("SkipYesButton", panel, Top, new Vector2(0f, -225f), new Vector2(300f, 76f), "Yes, skip", Green, 32f);
+        Icon("VideoMark", lc.SkipUIYesButton.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 3f), new Vector2(40f, 30f), "video", Ink);
         lc.SkipUINoButton = Button("SkipNoButton", panel, Top, new Vector2(0f, -320f), new Vector2(300f, 60f), "No, thanks", Grey, 26f);
         screen.SetActive(false);
         lc.SkipUI = screen;
@@ -246,7 +248,7 @@ public static class ConceptScene
         var screen = Stretch("UnlockedUI", canvas);
         var panel = Modal(screen, new Vector2(460f, 600f)).Transform;
         Label("Header", panel, Top, new Vector2(0f, -55f), new Vector2(420f, 60f), "New Gun Unlocked!", 40f, Gold);
-        var stage = Box("Stage", panel, Top, new Vector2(0f, -215f), new Vector2(380f, 220f), Ink.WithAlpha(0.7f), Round).Transform;
+        var stage = Box("Stage", panel, Top, new Vector2(0f, -215f), new Vector2(380f, 220f), Color.FromHex("#B9C7EC"), Round).Transform;
 
         var ui = new UnlockedUIController
         {
@@ -265,8 +267,7 @@ public static class ConceptScene
         Fill(claim, Green, Round);
         ui.ClaimButton = claim.AddComponent<Button>();
         Label("Caption", claim.Transform, Centre, new Vector2(18f, 0f), new Vector2(240f, 60f), "Claim", 34f, Text);
-        var video = Box("VideoMark", claim.Transform, new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(44f, 32f), Ink, Round);
-        Box("Play", video.Transform, Centre, new Vector2(2f, 0f), new Vector2(12f, 14f), Gold);
+        Icon("VideoMark", claim.Transform, new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(44f, 32f), "video", Ink);
 
         ui.SkipButton = Button("SkipButton", panel, Top, new Vector2(0f, -550f), new Vector2(240f, 56f), "No, thanks", Grey, 24f);
         ui.SkipButton.SceneObject.SetActive(false);

@@ -113,6 +113,14 @@ internal static class Widgets
         return slider;
     }
 
+    /// <summary>One of the canvas's drawn pictures ("video", "coin", "needle"...), tinted.</summary>
+    public static SceneObject Icon(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string sprite, Color tint)
+    {
+        var o = Rect(name, parent, anchor, position, size);
+        Fill(o, tint).Sprite = sprite;
+        return o;
+    }
+
     /// <summary>A coin: a gold disc with a darker rim.</summary>
     public static SceneObject Coin(string name, Transform parent, Vector2 anchor, Vector2 position, float size)
     {

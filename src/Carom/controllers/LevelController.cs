@@ -137,6 +137,7 @@ public sealed partial class LevelController : Behaviour
 
         scenes = Runtime.Current.Scenes;
         scenes.SceneLoaded += OnSceneLoaded;
+        scenes.LoadFailed += OnSceneLoadFailed;
 
         if (StartAtLevel >= 0) Record.Level = StartAtLevel;
         StartSequence(ActivateNextLevel(true));
@@ -144,7 +145,11 @@ public sealed partial class LevelController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (scenes != null) scenes.SceneLoaded -= OnSceneLoaded;
+        if (scenes != null)
+        {
+            scenes.SceneLoaded -= OnSceneLoaded;
+            scenes.LoadFailed -= OnSceneLoadFailed;
+        }
         scenes = null;
     }
 
@@ -199,6 +204,23 @@ public sealed partial class LevelController : Behaviour
         Runtime.Current.Scenes.LoadScene(ActiveLevel.SceneName, LoadSceneMode.Additive);
     }
 
+    int brokenInARow;
+
+    /// <summary>A level scene that cannot be built is reported once and the next catalogue level is
+    /// opened in its place, so one broken file never leaves the player on the transition screen.</summary>
+    void OnSceneLoadFailed(string path, string message)
+    {
+        Console.Error.WriteLine($"carom: level \"{path}\" cannot be opened: {message}");
+        if (IsDestroyed || ActiveLevel == null || path != ActiveLevel.SceneName) return;
+        int count = LevelAsset.Levels.Count;
+        if (++brokenInARow >= count) return; // every level is broken: nothing left to open
+        int next = ActiveLevelIndex < count - 1 ? ActiveLevelIndex + 1 : 0;
+        Record.Level = next;
+        ActiveLevel = LevelAsset.Levels[next];
+        ActiveLevelIndex = next;
+        LoadActiveLevelScene();
+    }
+
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (!scene.Path.Contains("/Levels/", StringComparison.Ordinal)) return;
@@ -214,6 +236,7 @@ public sealed partial class LevelController : Behaviour
         }
 
         ActiveScene = scene;
+        brokenInARow = 0;
 
         Kit.LevelStarted(new Dictionary<string, object>
         {
