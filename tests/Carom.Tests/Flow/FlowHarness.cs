@@ -23,6 +23,9 @@ sealed class FlowHarness : IDisposable
     public const string NoEnemy = "Scenes/Levels/NoEnemy";
     public const string TwoEnemies = "Scenes/Levels/TwoEnemies";
     public const string TwoShooters = "Scenes/Levels/TwoShooters";
+    /// <summary>The game's own enemy and shooter templates: one of each, rebuilt as atoms.</summary>
+    public const string RealFigures = "Scenes/Levels/RealFigures";
+    const string TestGun = "Test/Gun";
 
     public readonly Runtime Rt;
     public readonly string Storage;
@@ -42,11 +45,13 @@ sealed class FlowHarness : IDisposable
         guns ??= new[] { "pistol", "shotgun", "ak47" };
         Catalogue = new LevelScriptableObject(unlockFirstAt, every,
             levels.Select((l, i) => new Level(l, i == 0 && l == TwoEnemies ? HintScreens.DragToAim : null)).ToList(),
-            guns.Select(g => new Gun(g, "Guns/" + g, "Shop/" + g)).ToList());
+            guns.Select(g => new Gun(g, TestGun, "Shop/" + g)).ToList());
+        Templates.Register(TestGun, () => new SceneObject("TestGun"));
 
         Rt.Scenes.Register(NoEnemy, s => BuildLevel(s, enemies: 0, shooters: 1));
         Rt.Scenes.Register(TwoEnemies, s => BuildLevel(s, enemies: 2, shooters: 1));
         Rt.Scenes.Register(TwoShooters, s => BuildLevel(s, enemies: 1, shooters: 2));
+        Rt.Scenes.Register(RealFigures, BuildRealFigures);
         Rt.Scenes.Register(ConceptScene.Path, s => ConceptScene.Build(s, Catalogue));
         if (localKit is AdAnswer answer)
         {
@@ -90,6 +95,17 @@ sealed class FlowHarness : IDisposable
             e.Transform.Position = new Vector3(2f + i, 0f, 0f);
             e.AddComponent<AtomicCharacterCreator>();
         }
+    }
+
+    static void BuildRealFigures(Scene scene)
+    {
+        var root = new SceneObject("Level", scene);
+        var shooter = Runtime.CloneDetached(Templates.Get(CharacterTemplates.Shooter));
+        shooter.Transform.SetParent(root.Transform, false);
+        shooter.Transform.LocalPosition = new Vector3(-3f, 0f, 0f);
+        var enemy = Runtime.CloneDetached(Templates.Get(CharacterTemplates.Enemy));
+        enemy.Transform.SetParent(root.Transform, false);
+        enemy.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
     }
 
     public void Step(int frames = 1) => HeadlessHost.Step(Rt, frames);

@@ -149,6 +149,27 @@ public sealed class LevelFlowTests
         Assert.Equal(0, h.Data.Level);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, false)]
+    public void RealFigures_FriendlyFireIsOffBelowActivateFriendlyFire_AndDowningTheEnemyWins(int index, bool friendlyFireOff)
+    {
+        var levels = Enumerable.Repeat(FlowHarness.RealFigures, 4).ToArray();
+        using var h = new FlowHarness(levels: levels, record: d => { d.Level = index; d.TotalLevel = index; d.LastUnlockedLevel = index; });
+        Assert.Equal(3, h.Lc.ActivateFriendlyFire);
+        var shooter = Assert.Single(h.Shooters);
+        Assert.NotEmpty(shooter.Atoms);
+        bool anyCollider = shooter.Atoms.Any(a => a.GetComponent<Carom.Engine.Physics.Collider>() != null);
+        Assert.Equal(friendlyFireOff, !anyCollider);
+
+        h.Step(2);
+        h.Shoot();
+        Assert.Equal(1, h.Lc.UsedBulletCount);
+        h.Win();
+        Assert.Equal(index + 1, h.Data.TotalLevel);
+        Assert.True(h.Lc.LevelCompletedUI.ActiveInHierarchy || h.Lc.UnlockedUIController.SceneObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void BrokenLevelScene_IsSkipped_ForTheNextCatalogueLevel()
     {
