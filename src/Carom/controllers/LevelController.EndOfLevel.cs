@@ -25,6 +25,7 @@ public sealed partial class LevelController
     /// on its own object, so a shooter that goes away during the grace never fails the level.</summary>
     public IEnumerator Shot()
     {
+        if (!running) yield break;
         if (Hint3DController.Exists()) Destroy(Hint3DController!.SceneObject);
 
         UsedBulletCount++;
@@ -42,7 +43,7 @@ public sealed partial class LevelController
     /// the enemy on its own object, once, at its knock-down.</summary>
     public IEnumerator EnemyDie(bool skipWaits)
     {
-        if (LevelEnded) yield break;
+        if (LevelEnded || !running) yield break;
         DeadEnemiesCount++;
         if (DeadEnemiesCount != TotalEnemyCount) yield break;
 
@@ -158,7 +159,7 @@ public sealed partial class LevelController
     /// <summary>Called by a shooter at the end of its death sequence: the level fails unless it already ended.</summary>
     public void PlayerDie()
     {
-        if (LevelEnded) return;
+        if (LevelEnded || !running) return;
         FailLevel("friendly_fire");
     }
 

@@ -105,6 +105,8 @@ public sealed partial class LevelController : Behaviour
     public int StartAtLevel = -1;
 
     SceneManager? scenes;
+    // False until the first frame has run: a controller that has opened no level counts nothing.
+    bool running;
 
     static GameData Record => GameDataController.Instance!.GameData!;
 
@@ -112,6 +114,7 @@ public sealed partial class LevelController : Behaviour
 
     protected override void Start()
     {
+        running = true;
         playerConfig = new PlayerConfig();
         var config = playerConfig;
         Kit.WhenInitialized(() => Kit.LoadRemoteConfig(config));
