@@ -27,6 +27,8 @@ public interface IPointerSource
 public sealed class Pointer
 {
     PointerSample now, before;
+    PointerSample injected;
+    bool hasInjected;
 
     public Pointer(int screenWidth, int screenHeight)
     {
@@ -58,13 +60,24 @@ public sealed class Pointer
     internal void BeginFrame(int frame)
     {
         before = now;
-        if (Source != null) now = Source.Sample(frame, this);
+        if (hasInjected)
+        {
+            now = injected;
+            hasInjected = false;
+        }
+        else if (Source != null) now = Source.Sample(frame, this);
         else now.TouchDelta = Vector2.Zero;
         Pressed = now.Down && !before.Down;
         Released = !now.Down && before.Down;
         Delta = now.Position - before.Position;
     }
 
-    /// <summary>Sets the state directly (tests).</summary>
-    public void Inject(PointerSample sample) => now = sample;
+    /// <summary>Sets the state the next frame reads, in place of the source (tests). It holds
+    /// until injected again, so pressed and released fall on the frames where the state changes.</summary>
+    public void Inject(PointerSample sample)
+    {
+        injected = sample;
+        hasInjected = true;
+        Source = null;
+    }
 }

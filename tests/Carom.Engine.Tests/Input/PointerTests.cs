@@ -61,3 +61,21 @@ public sealed class PointerTests : RuntimeTest
         Assert.Contains("no active button named \"Claim\"", e.Message);
     }
 }
+
+public sealed class PointerInjectTests : RuntimeTest
+{
+    [Fact]
+    public void InjectedPress_BetweenFrames_ReadsAsPressedOnTheNextFrame()
+    {
+        Frames(1);
+        Rt.Pointer.Inject(new PointerSample { Down = true, Position = new System.Numerics.Vector2(10, 20) });
+        Frames(1);
+        Assert.True(Rt.Pointer.Pressed);
+        Frames(1);
+        Assert.False(Rt.Pointer.Pressed);
+        Assert.True(Rt.Pointer.Held);
+        Rt.Pointer.Inject(new PointerSample { Down = false, Position = new System.Numerics.Vector2(10, 20) });
+        Frames(1);
+        Assert.True(Rt.Pointer.Released);
+    }
+}
