@@ -19,6 +19,8 @@ namespace Carom.Content;
 public static class ConceptScene
 {
     public const string Path = "Scenes/Concept";
+    /// <summary>The air strike's shell (a weapon template).</summary>
+    public const string AirStrikeShell = "Bullets/AirStrikeShell";
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
     static readonly Vector2 Top = new(0.5f, 1f);
@@ -58,7 +60,7 @@ public static class ConceptScene
             LevelAsset = catalogue,
             MainCam = mainRig,
             ActivateFriendlyFire = 3,
-            AirStrikeBullet = Templates.Has("AirStrikeShell") ? Templates.Get("AirStrikeShell") : null,
+            AirStrikeBullet = Templates.Has(AirStrikeShell) ? Templates.Get(AirStrikeShell) : null,
         };
         lc.StartAtLevel = StartAtLevel ?? -1;
         lc.LevelCompletedFeedbacks = Feedback(controllerObject, "LevelCompletedFeedbacks",

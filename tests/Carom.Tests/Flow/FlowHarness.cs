@@ -123,6 +123,12 @@ sealed class FlowHarness : IDisposable
     public void Win()
     {
         for (int i = 0; i < Enemies.Length; i++) Down(i);
+        WaitForEndScreen();
+    }
+
+    /// <summary>Steps until the level-completed or the gun unlocked screen opens (10 s at most).</summary>
+    public void WaitForEndScreen()
+    {
         for (int i = 0; i < 600; i++)
         {
             Step(1);
