@@ -86,14 +86,47 @@ public sealed class NrbfClassWriter
     const byte BtPrimitive = 0, BtString = 1, BtSystemClass = 3, BtStringArray = 6;
     const byte PtBoolean = 1, PtInt32 = 8;
 
+    /// <summary>
+    /// Object ids as the reference formatter hands them out: one counter for objects and the
+    /// library, and every lookup of a string or object takes a number, even when it finds one
+    /// already written (and gets a reference to it), unless it is the very object looked up last.
+    /// </summary>
+    sealed class Ids
+    {
+        int counter = 1;
+        object? previous;
+        int previousId;
+        readonly Dictionary<string, int> strings = new(StringComparer.Ordinal);
+
+        public int NewObject()
+        {
+            int id = counter++;
+            previous = null;
+            return id;
+        }
+
+        public int String(string s, out bool isNew)
+        {
+            if (previous is string p && p == s)
+            {
+                isNew = false;
+                return previousId;
+            }
+            int number = counter++;
+            isNew = !strings.TryGetValue(s, out int id);
+            if (isNew) strings[s] = id = number;
+            previous = s;
+            previousId = id;
+            return id;
+        }
+    }
+
     public void WriteTo(Stream stream)
     {
         using var w = new BinaryWriter(stream, new UTF8Encoding(false, true), leaveOpen: true);
-        // One id counter for objects and the library, as the reference formatter numbers them.
-        int nextId = 1;
-        int rootId = nextId++;
-        int libraryId = nextId++;
-        var stringIds = new Dictionary<string, int>(StringComparer.Ordinal);
+        var ids = new Ids();
+        int rootId = ids.NewObject();
+        int libraryId = ids.NewObject();
 
         // header
         w.Write((byte)0);
@@ -136,10 +169,10 @@ public sealed class NrbfClassWriter
             {
                 case Kind.Int32: w.Write(m.Number); break;
                 case Kind.Boolean: w.Write((byte)m.Number); break;
-                case Kind.String: WriteString(w, m.Text, stringIds, ref nextId); break;
+                case Kind.String: WriteString(w, m.Text, ids); break;
                 case Kind.StringList:
                     if (m.List == null) { w.Write(RecObjectNull); break; }
-                    int id = nextId++;
+                    int id = ids.NewObject();
                     listIds.Add((id, m));
                     w.Write(RecMemberReference);
                     w.Write(id);
@@ -152,7 +185,7 @@ public sealed class NrbfClassWriter
         for (int i = 0; i < listIds.Count; i++)
         {
             var (id, m) = listIds[i];
-            arrayIds[i] = nextId++;
+            arrayIds[i] = ids.NewObject();
             if (i == 0)
             {
                 w.Write(RecSystemClassWithMembersAndTypes);
@@ -195,7 +228,7 @@ public sealed class NrbfClassWriter
                 if (s == null) { nulls++; continue; }
                 WriteNulls(w, nulls);
                 nulls = 0;
-                WriteString(w, s, stringIds, ref nextId);
+                WriteString(w, s, ids);
             }
             WriteNulls(w, nulls + m.Capacity - items.Count);
         }
@@ -204,21 +237,20 @@ public sealed class NrbfClassWriter
         w.Flush();
     }
 
-    static void WriteString(BinaryWriter w, string? s, Dictionary<string, int> ids, ref int nextId)
+    static void WriteString(BinaryWriter w, string? s, Ids ids)
     {
         if (s == null)
         {
             w.Write(RecObjectNull);
             return;
         }
-        if (ids.TryGetValue(s, out int seen))
+        int id = ids.String(s, out bool isNew);
+        if (!isNew)
         {
             w.Write(RecMemberReference);
-            w.Write(seen);
+            w.Write(id);
             return;
         }
-        int id = nextId++;
-        ids[s] = id;
         w.Write(RecBinaryObjectString);
         w.Write(id);
         w.Write(s);
