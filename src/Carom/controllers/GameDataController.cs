@@ -68,6 +68,13 @@ public class GameDataController : Behaviour
     IEnumerator StartMain()
     {
         yield return Wait.Seconds(BootSeconds);
+        // The bar sums frame lengths and this wait reads the clock; rounding may leave the bar a
+        // hair short in the very frame the boot scene goes, so it is shown full as it goes.
+        if (LoadingProgress.Exists() && Progress)
+        {
+            LoadingProgress!.Value = LoadingEnd;
+            Progress = false;
+        }
         Runtime.Current.Scenes.LoadScene(MainScene, LoadSceneMode.Single);
     }
 

@@ -1,0 +1,79 @@
+using Carom.Catalogue;
+
+namespace Carom.Tests.Catalogue;
+
+public sealed class CatalogueFileTests
+{
+    const string Pistol = """{ "GunName": "pistol", "GunPrefab": "Guns/pistol", "ShopSprite": "Shop/pistol" }""";
+
+    static string Catalogue(string levels = """[ { "Scene": "Level01" } ]""", string guns = "[" + Pistol + "]", string extra = "") =>
+        $$"""{ "UnlockFirstWeaponAt": 3, "UnlockWeaponFrequancy": 4, "Levels": {{levels}}, "Guns": {{guns}} {{extra}} }""";
+
+    [Fact]
+    public void ShippedCatalogue_Loads_WithThePistolFirst_AndTheOfferRhythm()
+    {
+        var c = CatalogueFile.Load(CatalogueFile.DefaultPath);
+        Assert.Equal(3, c.UnlockFirstWeaponAt);
+        Assert.Equal(4, c.UnlockWeaponFrequancy);
+        Assert.NotEmpty(c.Levels);
+        Assert.All(c.Levels, l => Assert.Contains("/Levels/", l.SceneName));
+        Assert.Equal("pistol", c.Guns[0].GunName);
+        Assert.Equal(9, c.Guns.Count);
+        Assert.NotNull(c.Levels[0].HintUIName);
+    }
+
+    public static TheoryData<string, string, string> Broken() => new()
+    {
+        { "no pistol", Catalogue(guns: """[ { "GunName": "shotgun", "GunPrefab": "g", "ShopSprite": "s" } ]"""), "no gun named \"pistol\"" },
+        { "duplicate gun", Catalogue(guns: "[" + Pistol + "," + Pistol + "]"), "gun 2: duplicate gun name \"pistol\"" },
+        { "gun the unlock screen cannot show", Catalogue(guns: "[" + Pistol + """, { "GunName": "Shotgun", "GunPrefab": "g", "ShopSprite": "s" } ]"""), "gun 2: unknown gun name \"Shotgun\"" },
+        { "no levels", Catalogue(levels: "[]"), "\"Levels\" must list at least one level" },
+        { "level listed twice", Catalogue(levels: """[ { "Scene": "A" }, { "Scene": "A" } ]"""), "level 2: level \"A\" is listed twice" },
+        { "level with a folder", Catalogue(levels: """[ { "Scene": "../x" } ]"""), "level 1: \"Scene\" must be a level file name" },
+        { "level without scene", Catalogue(levels: """[ { "HintUI": "h" } ]"""), "level 1: \"Scene\" is missing" },
+        { "gun without template", Catalogue(guns: """[ { "GunName": "pistol", "ShopSprite": "s" } ]"""), "gun 1: \"GunPrefab\" is missing" },
+        { "misspelt field", Catalogue(extra: """, "UnlockWeaponFrequency": 4"""), "unknown field \"UnlockWeaponFrequency\"" },
+        { "frequency zero", Catalogue().Replace("\"UnlockWeaponFrequancy\": 4", "\"UnlockWeaponFrequancy\": 0"), "\"UnlockWeaponFrequancy\" must be 1 or more" },
+        { "number as text", Catalogue().Replace("\"UnlockFirstWeaponAt\": 3", "\"UnlockFirstWeaponAt\": \"3\""), "\"UnlockFirstWeaponAt\" must be a whole number" },
+        { "not JSON", "{ \"Levels\": [", "not valid JSON" },
+        { "not an object", "[1, 2]", "must hold one JSON object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void BrokenCatalogue_GetsOneLineNamingTheFileAndTheMistake(string name, string json, string expected)
+    {
+        var e = Assert.Throws<CatalogueException>(() => CatalogueFile.Parse(json, "levels/catalogue.json"));
+        Assert.StartsWith("levels/catalogue.json: ", e.Message);
+        Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        _ = name;
+    }
+
+    [Fact]
+    public void MissingCatalogueFile_IsOneClearLine()
+    {
+        var e = Assert.Throws<CatalogueException>(() => CatalogueFile.Load(Path.Combine(Path.GetTempPath(), "nowhere-" + Guid.NewGuid(), "catalogue.json")));
+        Assert.EndsWith("catalogue.json: the catalogue file is missing", e.Message);
+    }
+
+    [Fact]
+    public void SceneCheck_NamesEveryLevelWhoseSceneCannotOpen()
+    {
+        var c = CatalogueFile.Parse(Catalogue(levels: """[ { "Scene": "Here" }, { "Scene": "Gone" } ]"""));
+        var problems = CatalogueFile.CheckScenes(c, scene => scene == "Scenes/Levels/Here");
+        var p = Assert.Single(problems);
+        Assert.Contains("level 2: no level scene \"Scenes/Levels/Gone\" (expected levels/Gone.json)", p);
+    }
+
+    [Fact]
+    public void GunLookup_IsExactAndCaseSensitive_AndFindsNothingForAGunTheCatalogueLacks()
+    {
+        var c = CatalogueFile.Parse(Catalogue(guns: "[" + Pistol + """, { "GunName": "laser", "GunPrefab": "Guns/laser", "ShopSprite": "Shop/laser" } ]"""));
+        Assert.Equal("Guns/laser", c.FindGun("laser")!.GunPrefabName);
+        Assert.Null(c.FindGun("Laser"));
+        Assert.Null(c.FindGun("rocket"));
+        Assert.Null(c.FindGun(null));
+        Assert.True(c.HasGun("pistol"));
+    }
+}
