@@ -47,7 +47,7 @@ public static class CharacterShot
         Block(scene, "Wall", new Vector3(0.1f, 2.6f, 0), new Vector3(0.3f, 2.2f, 1.5f));
 
         var raised = Place(scene, CharacterTemplates.Enemy, new Vector3(1.9f, 2.0f, 0), 195f, level);
-        Place(scene, CharacterTemplates.Enemy, new Vector3(2.2f, 0, 0.2f), 160f, level);
+        Place(scene, CharacterTemplates.Enemy, new Vector3(1.0f, 0, 0.2f), 165f, level);
         var shooter = Place(scene, CharacterTemplates.Shooter, new Vector3(-2.3f, 0, 0), 120f, level);
         shooter.GetComponent<Player>()!.InitCharacter(level);
         Place(scene, CharacterTemplates.AtomicCrate, new Vector3(-0.6f, 0, 0.3f), 20f, level);
