@@ -37,16 +37,16 @@ public static class CharacterShot
         var level = new SceneObject("Level").AddComponent<LevelController>();
 
         var cam = new SceneObject("Main Camera");
-        cam.Transform.LocalPosition = new Vector3(0, 2.2f, -11f);
+        cam.Transform.LocalPosition = new Vector3(0, 2.6f, -11f);
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 50f;
         scene.Add(cam);
 
         Block(scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(12, 1, 3));
-        Block(scene, "Platform", new Vector3(1.9f, 1.8f, 0), new Vector3(1.8f, 0.4f, 1.5f));
-        Block(scene, "Wall", new Vector3(0.1f, 2.6f, 0), new Vector3(0.3f, 2.2f, 1.5f));
+        Block(scene, "Platform", new Vector3(1.9f, 2.3f, 0), new Vector3(1.8f, 0.4f, 1.5f));
+        Block(scene, "Wall", new Vector3(-0.2f, 2.9f, 0), new Vector3(0.3f, 2.2f, 1.5f));
 
-        var raised = Place(scene, CharacterTemplates.Enemy, new Vector3(1.9f, 2.0f, 0), 195f, level);
+        var raised = Place(scene, CharacterTemplates.Enemy, new Vector3(1.9f, 2.5f, 0), 195f, level);
         Place(scene, CharacterTemplates.Enemy, new Vector3(1.0f, 0, 0.2f), 165f, level);
         var shooter = Place(scene, CharacterTemplates.Shooter, new Vector3(-2.3f, 0, 0), 120f, level);
         shooter.GetComponent<Player>()!.InitCharacter(level);
