@@ -4,11 +4,10 @@ using System.Runtime.InteropServices;
 namespace Carom.Engine.Graphics;
 
 /// <summary>
-/// The per-instance record of the instanced sphere path, laid out as the 4x4 matrix the drawing
-/// library hands to the shader: column 0 centre and radius, column 1 colour, column 2 emission.
+/// One atom as the batch holds it: centre and radius, colour, emission (x of Extra) and a spare vector.
 /// </summary>
 [StructLayout(LayoutKind.Sequential)]
-internal struct SphereInstance
+internal struct AtomRecord
 {
     public Vector4 CentreRadius;
     public Vector4 Color;
@@ -18,13 +17,13 @@ internal struct SphereInstance
 
 /// <summary>
 /// Collects every enabled <see cref="SphereRenderer"/> (and round particles) into one reused
-/// buffer of instance records, so the window draws thousands of atoms in one or two instanced
-/// draw calls (opaque, then see-through). Filling is plain maths and runs headless in tests.
+/// buffer of records, so the window draws thousands of atoms in one or two draw calls (opaque,
+/// then see-through; 16,383 atoms a call). Filling is plain maths and runs headless in tests.
 /// </summary>
 public sealed class AtomBatch
 {
-    internal SphereInstance[] Opaque = new SphereInstance[1024];
-    internal SphereInstance[] Transparent = new SphereInstance[256];
+    internal AtomRecord[] Opaque = new AtomRecord[1024];
+    internal AtomRecord[] Transparent = new AtomRecord[256];
     public int OpaqueCount { get; private set; }
     public int TransparentCount { get; private set; }
 
@@ -37,7 +36,7 @@ public sealed class AtomBatch
     public void Add(Vector3 centre, float radius, Color color, float emission = 0f)
     {
         if (!(radius > 0f) || color.A <= 0.003f) return;
-        var rec = new SphereInstance
+        var rec = new AtomRecord
         {
             CentreRadius = new Vector4(centre, radius),
             Color = new Vector4(color.R, color.G, color.B, color.A),

@@ -20,9 +20,9 @@ public sealed class Camera : Behaviour
     public Color? BackgroundBottom;
 
     /// <summary>Direction the sunlight travels (world space).</summary>
-    public Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.55f));
-    public Color LightColor = new(1f, 0.97f, 0.9f);
-    public Color Ambient = new(0.42f, 0.45f, 0.52f);
+    public Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.25f, -1f, 0.6f));
+    public Color LightColor = new(0.76f, 0.73f, 0.66f);
+    public Color Ambient = new(0.5f, 0.52f, 0.6f);
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? Main => GraphicsWorld.OfOrNull()?.MainCamera();

@@ -161,7 +161,7 @@ public sealed class ParticleEffect : Behaviour, IRegistered
         switch (Preset)
         {
             case ParticlePreset.Sparks:
-                Streaks(origin, OnSphereFn, 22, 4f * k, 9f * k, 0.25f, 0.5f, 0.05f * k, tint);
+                Streaks(origin, OnSphereFn, 22, 3.5f * k, 8f * k, 0.3f, 0.55f, 0.07f * k, tint);
                 break;
             case ParticlePreset.Smoke:
                 for (int i = 0; i < 9; i++) Puff(origin, k, tint, i * 0.05f, 0.55f);
@@ -257,7 +257,7 @@ public sealed class ParticleEffect : Behaviour, IRegistered
             p.Velocity = dir() * Range(v0, v1);
             p.Life = Range(l0, l1);
             p.Size0 = width; p.Size1 = width * 0.3f;
-            p.Color0 = Color.FromHex("#FFF4B0") * tint; p.Color1 = Color.FromHex("#FF6A1A").WithAlpha(0f) * tint;
+            p.Color0 = Color.FromHex("#FFE27A") * tint; p.Color1 = Color.FromHex("#FF5A10").WithAlpha(0.1f) * tint;
             p.Gravity = 1f; p.Drag = 1.5f; p.Emission = 1f;
         }
     }

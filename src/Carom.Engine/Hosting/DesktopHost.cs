@@ -20,8 +20,9 @@ public static class DesktopHost
     /// <summary>Milliseconds between the last two frames, as the player feels them.</summary>
     public static float FrameMs { get; private set; }
 
-    /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.</summary>
-    public static int Run(Runtime runtime, HostOptions options, bool uncapped = false)
+    /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.
+    /// Uncapped drops the frame-rate cap (benchmarks); afterFrame sees each finished frame.</summary>
+    public static int Run(Runtime runtime, HostOptions options, bool uncapped = false, Action<int>? afterFrame = null)
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -69,6 +70,7 @@ public static class DesktopHost
                 runtime.Frame(MathF.Min(dt, 0.1f));
                 if (options.DumpPath != null && options.DumpFrame == runtime.Clock.FrameCount)
                     SceneDump.Write(runtime, options.DumpPath);
+                afterFrame?.Invoke(runtime.Clock.FrameCount);
                 if (screenshotError != null)
                 {
                     Console.Error.WriteLine($"carom: {screenshotError}");

@@ -21,8 +21,8 @@ public static class DemoScene
     public static void Build(Scene scene)
     {
         var cameraObject = new SceneObject("Main Camera", scene) { Tag = "MainCamera" };
-        cameraObject.Transform.Position = new Vector3(0f, 2.4f, -10.5f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 1.6f, 0f));
+        cameraObject.Transform.Position = new Vector3(0f, 3.4f, -10.5f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 1.3f, 0f));
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 50f;
         camera.Background = Color.FromHex("#8EC5E8");
@@ -30,14 +30,27 @@ public static class DemoScene
 
         var floorMaterial = new Material(Color.FromHex("#C9B79C"));
         var wallMaterial = new Material(Color.FromHex("#7A8FA6"));
-        Block(scene, "Floor", new Vector3(0f, -0.25f, 0f), new Vector3(8f, 0.5f, 6f), floorMaterial);
-        Block(scene, "Wall Left", new Vector3(-3.3f, 1.5f, 0.5f), new Vector3(0.4f, 3f, 3f), wallMaterial);
-        Block(scene, "Wall Right", new Vector3(3.3f, 1.1f, -0.3f), new Vector3(0.4f, 2.2f, 2.2f), wallMaterial);
-        Block(scene, "Wall Back", new Vector3(0.8f, 1.8f, 2.6f), new Vector3(4.2f, 3.6f, 0.4f), wallMaterial);
-        Block(scene, "Platform", new Vector3(-2.2f, 0.35f, -1.2f), new Vector3(1.2f, 0.7f, 1.2f), new Material(Color.FromHex("#D9824B")));
+        Block(scene, "Floor", new Vector3(0f, -0.25f, -1f), new Vector3(7f, 0.5f, 9f), floorMaterial);
+        Block(scene, "Wall Left", new Vector3(-2.45f, 1.25f, 0.6f), new Vector3(0.35f, 2.5f, 2.6f), wallMaterial);
+        Block(scene, "Wall Right", new Vector3(2.45f, 0.9f, -0.9f), new Vector3(0.35f, 1.8f, 2.2f), wallMaterial);
+        Block(scene, "Wall Back", new Vector3(0.4f, 1.7f, 2.8f), new Vector3(3.6f, 3.4f, 0.4f), wallMaterial);
+        Block(scene, "Platform", new Vector3(-1.55f, 0.3f, -2.2f), new Vector3(0.9f, 0.6f, 0.9f), new Material(Color.FromHex("#D9824B")));
 
         BuildFigure(scene, TargetAtoms);
 
+        var aim = new SceneObject("Aim Line", scene).AddComponent<LineRenderer>();
+        aim.SetPositions(new[] { new Vector3(0.66f, 1.6f, -0.1f), new Vector3(2.25f, 2.6f, -0.4f), new Vector3(0.9f, 3.6f, -0.6f) });
+        aim.StartWidth = 0.07f; aim.EndWidth = 0.03f;
+        aim.StartColor = Color.White; aim.EndColor = Color.White.WithAlpha(0.2f);
+        aim.Dashed = true;
+
+        var beam = new SceneObject("Beam", scene).AddComponent<LineRenderer>();
+        beam.SetPositions(new[] { new Vector3(-2.2f, 2.2f, -0.5f), new Vector3(-1.0f, 3.1f, -0.4f) });
+        beam.StartWidth = beam.EndWidth = 0.06f;
+        beam.StartColor = Color.FromHex("#FF4060"); beam.EndColor = Color.FromHex("#FF9AA8");
+        beam.Glow = true;
+
+        new SceneObject("Effects", scene).AddComponent<EffectCycle>();
         new SceneObject("Frame Time", scene).AddComponent<FrameTimeOverlay>();
     }
 
@@ -98,6 +111,28 @@ public static class DemoScene
             }
         }
         return figure;
+    }
+
+    /// <summary>Plays each particle preset in turn beside the figure.</summary>
+    sealed class EffectCycle : Behaviour
+    {
+        static readonly ParticlePreset[] Presets = Enum.GetValues<ParticlePreset>();
+        float next = 0.5f;
+        int index;
+
+        protected override void Update()
+        {
+            next -= Time.DeltaTime;
+            if (next > 0f) return;
+            next = 1.2f;
+            var preset = Presets[index++ % Presets.Length];
+            var o = new SceneObject("Effect " + preset);
+            o.Transform.Position = preset == ParticlePreset.Confetti ? new Vector3(1.3f, 0.2f, -1.5f) : new Vector3(1.3f, 1.2f, -1.5f);
+            o.Transform.LookAt(o.Transform.Position + new Vector3(-1f, 0.3f, 0f));
+            var fx = new ParticleEffect { Preset = preset, Color = preset == ParticlePreset.Burst ? Color.FromHex("#E0474C") : Color.White };
+            o.AddComponent(fx);
+            SceneObject.Scene!.Add(o);
+        }
     }
 
     /// <summary>Frame time in the top-left corner, drawn straight with Raylib over the scene.</summary>
