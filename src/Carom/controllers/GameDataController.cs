@@ -1,6 +1,6 @@
 using System.Collections;
 using Carom.Engine.Core;
-using Carom.UI;
+using Carom.Engine.UI;
 using Models;
 
 namespace Controllers;
@@ -22,7 +22,7 @@ public class GameDataController : Behaviour
     public const float LoadingEnd = 2f;
 
     /// <summary>The loading bar of the boot scene (authored; absent once the boot scene is gone).</summary>
-    public LoadingBar? LoadingProgress;
+    public Slider? LoadingProgress;
 
     /// <summary>The one record of the run.</summary>
     public GameData GameData = null!;
