@@ -7,6 +7,7 @@ public static partial class BenchRegistry
     {
         Program.Add("ui", "per-frame cost of buttons, tweens and feedbacks (headless)", UiBench.Run);
         Program.Add("uisample", "draw the sample screen in a window and save a PNG", UiSampleShot.Run);
+        Program.Add("save", "save and load the game record, refuse a hostile save file", SaveBench.Run);
         Program.Add("clone", "clone 5,000 atoms from a template", CloneBench.Run);
         Program.Add("draw", "frame time of 5,000 atoms drawn in a window (needs a display)", DrawBench.Run);
         Program.Add("physics", "5,000 atoms standing and released, engine against raw Jitter2", PhysicsBench.Run);

@@ -90,6 +90,7 @@ public class GameDataController : Behaviour
     /// <summary>Writes the whole record; a failed write leaves the previous file as it was and is not shown.</summary>
     public void SaveGame()
     {
+        if (GameData == null) return; // not loaded yet: there is nothing to keep
         GameDataFile.Save(SavePath, GameData);
     }
 
