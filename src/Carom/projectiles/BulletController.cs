@@ -1,0 +1,202 @@
+using System.Numerics;
+using Carom.Characters;
+using Carom.Engine.Core;
+using Carom.Engine.Kits;
+using Carom.Engine.Physics;
+
+namespace Carom.Projectiles;
+
+/// <summary>
+/// The bouncing bullet of the pistol-type guns, the shotgun and the sniper. Once launched it decides
+/// everything itself: it mirrors off the bounce layer up to eleven times, sets off the trap it
+/// touches and vanishes, vanishes on "Killer", passes through everything else at its recorded
+/// velocity, and blasts atoms loose around every atom it enters while flying on. In free-fall mode it
+/// instead drops to a third of its speed at its first contact and then tumbles as a plain body.
+/// </summary>
+public sealed class BulletController : Behaviour
+{
+    // Bounces carried out before the bullet is removed: the 11th is still drawn in full.
+    const int MaxBounces = 10;
+
+    static readonly int AtomicLayer = Layers.NameToLayer("Atomic");
+    static readonly int ObstacleLayer = Layers.NameToLayer("Obstacle");
+    static readonly int KillerLayer = Layers.NameToLayer("Killer");
+
+    // Shared by every bullet: a blast runs to completion inside one trigger event.
+    static readonly List<Collider> overlapBuffer = new(256);
+
+    /// <summary>Played at every bounce (optional).</summary>
+    public Feedbacks? HitWithWallsFeedbacks;
+    /// <summary>Impact effect cloned at every bounce that changes the flight.</summary>
+    public SceneObject? HitWallsparticle;
+    /// <summary>The bounce layer, as a mask holding exactly one layer.</summary>
+    public int LayersForBounce;
+    Rigidbody? rb;
+    /// <summary>Radius of the atom blast.</summary>
+    public float radius = 5f;
+    /// <summary>Strength of the atom blast.</summary>
+    public float power = 10f;
+    /// <summary>The trail; switched off at every contact in free-fall mode (optional).</summary>
+    public SceneObject? Trail;
+    /// <summary>The recorded flight velocity: set by the gun, replaced after each bounce, restored
+    /// into the body after a pass-through contact.</summary>
+    public Vector3 Velocity;
+    /// <summary>After a normal bounce the new velocity loses its z part, keeping the flight in the play plane.</summary>
+    public bool LockZAxis = true;
+    int HitCount;
+    /// <summary>Free-fall mode: drop at the first contact instead of bouncing.</summary>
+    public bool FreeFall;
+    bool FreeFallActive;
+
+    // Set once the bullet has asked to be removed, so a second contact in the same physics step
+    // (a wall and a trap touched together) neither sparks nor sets anything off.
+    bool removed;
+
+    internal int Bounces => HitCount;
+    internal bool IsFalling => FreeFallActive;
+    internal Rigidbody? Body => rb;
+
+    protected override void Start()
+    {
+        rb = GetComponent<Rigidbody>();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (removed) return;
+        var contact = collision.Contacts.Count > 0 ? collision.Contacts[0] : new ContactPoint(Transform.Position, Vector3.UnitY);
+        if (FreeFall)
+        {
+            Bounce(contact.Normal);
+            if (Trail != null) Trail.SetActive(false);
+            return;
+        }
+
+        var touched = collision.SceneObject;
+        int layer = touched.Layer;
+        if ((1 << layer) == LayersForBounce)
+        {
+            Bounce(contact.Normal);
+        }
+        else if (layer == ObstacleLayer)
+        {
+            var trap = FirstTrap(touched);
+            if (trap != null)
+            {
+                trap.OnBulletHit(Transform.Position);
+                Remove();
+            }
+            else
+            {
+                Bounce(contact.Normal);
+            }
+        }
+        else if (layer == KillerLayer)
+        {
+            Remove();
+        }
+        else if (rb != null)
+        {
+            // Limbs, loose atoms and props do not deflect a bullet: it flies on as recorded.
+            rb.Velocity = Velocity;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (removed) return;
+        if (other.SceneObject.Layer != AtomicLayer) return;
+        BulletHit(other.Transform.Position);
+    }
+
+    /// <summary>Blasts loose every atom within <see cref="radius"/> of an atom the bullet entered.
+    /// Every atom entered blasts again; atoms already exploded ignore it.</summary>
+    void BulletHit(Vector3 pos)
+    {
+        int n = Physics.OverlapSphere(pos, radius, overlapBuffer);
+        for (int i = 0; i < n && i < overlapBuffer.Count; i++)
+        {
+            var c = overlapBuffer[i];
+            if (!c.Exists()) continue;
+            var atom = c.SceneObject.GetComponent<AtomicParticle>();
+            atom?.AtomicExplotion(power, pos, radius, false);
+        }
+        overlapBuffer.Clear();
+    }
+
+    void Bounce(Vector3 normal)
+    {
+        HitCount++;
+        if (HitWithWallsFeedbacks.Exists()) HitWithWallsFeedbacks!.Play();
+        rb ??= GetComponent<Rigidbody>();
+
+        if (FreeFall)
+        {
+            if (FreeFallActive) return;
+            FreeFallActive = true;
+            if (rb != null)
+            {
+                rb.UseGravity = true;
+                rb.Constraints = RigidbodyConstraints.None;
+                rb.IsKinematic = false;
+            }
+            SpawnImpact();
+            var fall = Reflect(Velocity, normal) / 3f;
+            SetFlight(fall);
+            return;
+        }
+
+        SpawnImpact();
+        var v = Reflect(Velocity, normal);
+        if (LockZAxis) v.Z = 0f;
+        SetFlight(v);
+        if (HitCount > MaxBounces) Remove();
+    }
+
+    void SetFlight(Vector3 v)
+    {
+        if (rb != null)
+        {
+            rb.Velocity = v;
+            Velocity = rb.Velocity;
+        }
+        else
+        {
+            Velocity = v;
+        }
+        // The velocity is used as a point, as the flight has always been aimed.
+        Transform.LookAt(v, Vector3.UnitY);
+    }
+
+    void SpawnImpact()
+    {
+        if (HitWallsparticle == null) return;
+        Instantiate(HitWallsparticle, Transform.Position, Transform.Rotation);
+    }
+
+    static Vector3 Reflect(Vector3 d, Vector3 n)
+    {
+        if (n.LengthSquared() < 1e-12f) return d;
+        n = Vector3.Normalize(n);
+        return d - 2f * Vector3.Dot(d, n) * n;
+    }
+
+    /// <summary>The trap on the object that comes first in the bullet's order, or none.</summary>
+    static IBulletTrap? FirstTrap(SceneObject obj)
+    {
+        IBulletTrap? best = null;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IBulletTrap t && !comps[i].IsDestroyed && (best == null || t.BulletTrapOrder < best.BulletTrapOrder))
+                best = t;
+        }
+        return best;
+    }
+
+    void Remove()
+    {
+        removed = true;
+        Destroy(SceneObject);
+    }
+}
