@@ -76,5 +76,6 @@ public static partial class TemplateSet
         LevelTemplates.Register();
         CharacterTemplates.Register();
         HintScreens.Register();
+        WeaponTemplates.Register();
     }
 }
