@@ -113,8 +113,8 @@ public static partial class WeaponTemplates
             Speed = speed,
             ForceMode = ForceMode.VelocityChange,
             Bullet = Templates.Get(bullet),
-            LaserLinePrefab = Templates.Get("AimLine"),
-            LaserLineContPrefab = Templates.Get("AimLineCont"),
+            LaserLinePrefab = Templates.Get("Lines/AimLine"),
+            LaserLineContPrefab = Templates.Get("Lines/AimLineCont"),
             GunBit = bit,
         });
         return gun;
@@ -133,7 +133,7 @@ public static partial class WeaponTemplates
     static SceneObject BuildShotgun()
     {
         var root = new SceneObject("shotgun");
-        BuildDragAim<ShotgunController>(root, GunLooks.Shotgun, "Pellet", 14f, 0.7f, 0.15f);
+        BuildDragAim<ShotgunController>(root, GunLooks.Shotgun, "Bullets/Pellet", 14f, 0.7f, 0.15f);
         return root;
     }
 
@@ -153,9 +153,9 @@ public static partial class WeaponTemplates
             Barrel = barrel,
             Speed = 15f,
             ForceMode = ForceMode.VelocityChange,
-            Bullet = Templates.Get("Bullet"),
-            LaserLinePrefab = Templates.Get("AimLine"),
-            LaserLineContPrefab = Templates.Get("AimLineCont"),
+            Bullet = Templates.Get("Bullets/Bullet"),
+            LaserLinePrefab = Templates.Get("Lines/AimLine"),
+            LaserLineContPrefab = Templates.Get("Lines/AimLineCont"),
             gunType = GunType.Pistol,
         });
         return root;

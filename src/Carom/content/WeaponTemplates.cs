@@ -20,34 +20,34 @@ public static partial class WeaponTemplates
     public static readonly string[] GunNames = { "pistol", "shotgun", "ak47", "mac10", "revolver", "axe", "shuriken", "bazooka" };
 
     /// <summary>The shop picture of a gun: a sprite name the shop tiles show.</summary>
-    public static string ShopPicture(string gunName) => "guns/" + gunName;
+    public static string ShopPicture(string gunName) => "Shop/" + gunName;
 
     public static void Register()
     {
-        Templates.Register("HitWallSparks", BuildHitWallSparks);
-        Templates.Register("ShellExplosion", BuildShellExplosion);
-        Templates.Register("RocketBlast", BuildRocketBlast);
-        Templates.Register("AimLine", () => BuildAimLine("AimLine", 0.07f, 0.045f, 1f));
-        Templates.Register("AimLineCont", () => BuildAimLine("AimLineCont", 0.045f, 0.02f, 0.75f));
+        Templates.Register("Effects/HitWallSparks", BuildHitWallSparks);
+        Templates.Register("Effects/ShellExplosion", BuildShellExplosion);
+        Templates.Register("Effects/RocketBlast", BuildRocketBlast);
+        Templates.Register("Lines/AimLine", () => BuildAimLine("AimLine", 0.07f, 0.045f, 1f));
+        Templates.Register("Lines/AimLineCont", () => BuildAimLine("AimLineCont", 0.045f, 0.02f, 0.75f));
 
-        Templates.Register("Bullet", () => BuildRound("Bullet", Rounds.Standard));
-        Templates.Register("BulletFreeFall", () => BuildRound("BulletFreeFall", Rounds.FreeFall));
-        Templates.Register("Pellet", () => BuildRound("Pellet", Rounds.Pellet));
-        Templates.Register("RevolverBullet", () => BuildRound("RevolverBullet", Rounds.Revolver));
-        Templates.Register("AxeBlade", () => BuildRound("AxeBlade", Rounds.Axe));
-        Templates.Register("ShurikenStar", () => BuildRound("ShurikenStar", Rounds.Shuriken));
-        Templates.Register("Rocket", () => BuildRound("Rocket", Rounds.Rocket));
-        Templates.Register("AirStrikeShell", BuildAirStrikeShell);
+        Templates.Register("Bullets/Bullet", () => BuildRound("Bullet", Rounds.Standard));
+        Templates.Register("Bullets/BulletFreeFall", () => BuildRound("BulletFreeFall", Rounds.FreeFall));
+        Templates.Register("Bullets/Pellet", () => BuildRound("Pellet", Rounds.Pellet));
+        Templates.Register("Bullets/RevolverBullet", () => BuildRound("RevolverBullet", Rounds.Revolver));
+        Templates.Register("Bullets/AxeBlade", () => BuildRound("AxeBlade", Rounds.Axe));
+        Templates.Register("Bullets/ShurikenStar", () => BuildRound("ShurikenStar", Rounds.Shuriken));
+        Templates.Register("Bullets/Rocket", () => BuildRound("Rocket", Rounds.Rocket));
+        Templates.Register("Bullets/AirStrikeShell", BuildAirStrikeShell);
 
-        Templates.Register("pistol", () => BuildPistolType("pistol", GunLooks.Pistol, "Bullet", 15f, semiAuto: false));
-        Templates.Register("ak47", () => BuildPistolType("ak47", GunLooks.Ak47, "Bullet", 16f, semiAuto: true));
-        Templates.Register("mac10", () => BuildPistolType("mac10", GunLooks.Mac10, "Bullet", 15f, semiAuto: true));
-        Templates.Register("revolver", () => BuildPistolType("revolver", GunLooks.Revolver, "RevolverBullet", 17f, semiAuto: false));
-        Templates.Register("axe", () => BuildPistolType("axe", GunLooks.Axe, "AxeBlade", 11f, semiAuto: false));
-        Templates.Register("shuriken", () => BuildPistolType("shuriken", GunLooks.Shuriken, "ShurikenStar", 13f, semiAuto: false));
-        Templates.Register("bazooka", () => BuildPistolType("bazooka", GunLooks.Bazooka, "Rocket", 10f, semiAuto: false));
-        Templates.Register("shotgun", BuildShotgun);
-        Templates.Register("levelgun", BuildLevelGun);
+        Templates.Register("Guns/pistol", () => BuildPistolType("pistol", GunLooks.Pistol, "Bullets/Bullet", 15f, semiAuto: false));
+        Templates.Register("Guns/ak47", () => BuildPistolType("ak47", GunLooks.Ak47, "Bullets/Bullet", 16f, semiAuto: true));
+        Templates.Register("Guns/mac10", () => BuildPistolType("mac10", GunLooks.Mac10, "Bullets/Bullet", 15f, semiAuto: true));
+        Templates.Register("Guns/revolver", () => BuildPistolType("revolver", GunLooks.Revolver, "Bullets/RevolverBullet", 17f, semiAuto: false));
+        Templates.Register("Guns/axe", () => BuildPistolType("axe", GunLooks.Axe, "Bullets/AxeBlade", 11f, semiAuto: false));
+        Templates.Register("Guns/shuriken", () => BuildPistolType("shuriken", GunLooks.Shuriken, "Bullets/ShurikenStar", 13f, semiAuto: false));
+        Templates.Register("Guns/bazooka", () => BuildPistolType("bazooka", GunLooks.Bazooka, "Bullets/Rocket", 10f, semiAuto: false));
+        Templates.Register("Guns/shotgun", BuildShotgun);
+        Templates.Register("Guns/levelgun", BuildLevelGun);
     }
 
     // ---- effects ----
@@ -105,7 +105,7 @@ public static partial class WeaponTemplates
 
     /// <summary>What sets one round apart from another.</summary>
     sealed record RoundSpec(float Size, Color Color, float BlastRadius, float BlastPower, bool FreeFall = false,
-        string Impact = "HitWallSparks", Action<Transform>? Model = null, float TrailWidth = 0.06f, Color? TrailColor = null);
+        string Impact = "Effects/HitWallSparks", Action<Transform>? Model = null, float TrailWidth = 0.06f, Color? TrailColor = null);
 
     static class Rounds
     {
@@ -115,7 +115,7 @@ public static partial class WeaponTemplates
         public static readonly RoundSpec Revolver = new(0.09f, Color.FromHex("#FFC56A"), 0.6f, 13f, TrailWidth: 0.08f);
         public static readonly RoundSpec Axe = new(0.16f, Color.FromHex("#C8CDD2"), 0.5f, 11f, Model: AxeModel, TrailWidth: 0.05f);
         public static readonly RoundSpec Shuriken = new(0.12f, Color.FromHex("#D8DEE6"), 0.4f, 9f, Model: StarModel, TrailWidth: 0.04f);
-        public static readonly RoundSpec Rocket = new(0.1f, Color.FromHex("#7C8A5A"), 1.4f, 18f, Impact: "RocketBlast", Model: RocketModel, TrailWidth: 0.12f, TrailColor: new Color(0.85f, 0.85f, 0.85f, 0.7f));
+        public static readonly RoundSpec Rocket = new(0.1f, Color.FromHex("#7C8A5A"), 1.4f, 18f, Impact: "Effects/RocketBlast", Model: RocketModel, TrailWidth: 0.12f, TrailColor: new Color(0.85f, 0.85f, 0.85f, 0.7f));
     }
 
     static SceneObject BuildRound(string name, RoundSpec spec)
@@ -166,7 +166,7 @@ public static partial class WeaponTemplates
         var trail = new SceneObject("Trail", o.Transform) { LayerName = "IgnoreBullet" };
         trail.AddComponent(new LineRenderer { StartWidth = 0.14f, EndWidth = 0f, StartColor = new Color(1f, 0.8f, 0.4f, 0.8f), EndColor = new Color(0.6f, 0.6f, 0.6f, 0f) });
         trail.AddComponent(new BulletTrail { Length = 14 });
-        o.AddComponent(new AirStrikeBulletController { ExplodeEffects = Templates.Get("ShellExplosion"), radius = 0.9f, power = 14f });
+        o.AddComponent(new AirStrikeBulletController { ExplodeEffects = Templates.Get("Effects/ShellExplosion"), radius = 0.9f, power = 14f });
         return o;
     }
 
