@@ -1,0 +1,123 @@
+using System.Numerics;
+using Carom.Engine.Core;
+using Carom.Engine.Physics;
+using Carom.Projectiles;
+
+namespace Carom.Tests.Weapons;
+
+public sealed class BulletControllerTests : WeaponSceneTest
+{
+    /// <summary>Runs frames until the condition holds (or gives up), returning the frames taken.</summary>
+    int RunUntil(Func<bool> done, int max = 600)
+    {
+        for (int i = 1; i <= max; i++)
+        {
+            Frames();
+            if (done()) return i;
+        }
+        return -1;
+    }
+
+    [Fact]
+    public void TenthBounceKeepsTheBullet_EleventhBouncesAndRemovesIt()
+    {
+        Box("Left", new Vector3(-1.5f, 0f, 0f), new Vector3(0.2f, 4f, 2f));
+        Box("Right", new Vector3(1.5f, 0f, 0f), new Vector3(0.2f, 4f, 2f));
+        var bullet = Launch(BulletTemplate(), Vector3.Zero, new Vector3(12f, 0f, 0f));
+
+        Assert.True(RunUntil(() => bullet.Bounces >= 10) > 0);
+        Assert.Equal(10, bullet.Bounces);
+        Assert.True(bullet.SceneObject.Exists());
+        // Every bounce mirrors the recorded flight: the speed never changes.
+        Assert.Equal(12f, bullet.Velocity.Length(), 3);
+
+        Assert.True(RunUntil(() => bullet.Bounces >= 11) > 0);
+        Assert.False(bullet.SceneObject.Exists());
+        Assert.Equal(11, Count<EffectMarker>());
+    }
+
+    [Theory]
+    [InlineData(true, 9.3969f)]
+    [InlineData(false, 10f)]
+    public void WallTiltedTowardTheCamera_LockZDropsTheDepthPart(bool lockZ, float expectedSpeed)
+    {
+        // Turned 10° about y: its face looks partly at the camera (-z). Mirrored, (10, 0, 0)
+        // becomes (-9.397, 0, -3.420): without its z part the bullet is slower.
+        var wall = Box("Tilted", new Vector3(2f, 0f, 0f), new Vector3(0.2f, 4f, 4f), euler: new Vector3(0f, 10f, 0f));
+        var bullet = Launch(BulletTemplate(lockZ: lockZ), Vector3.Zero, new Vector3(10f, 0f, 0f));
+
+        Assert.True(RunUntil(() => bullet.Bounces >= 1, 120) > 0);
+        Assert.Equal(expectedSpeed, bullet.Velocity.Length(), 2);
+        var n = -wall.Transform.Right;
+        var mirrored = new Vector3(10f, 0f, 0f) - 2f * Vector3.Dot(new Vector3(10f, 0f, 0f), n) * n;
+        Assert.Equal(mirrored.X, bullet.Velocity.X, 2);
+        Assert.Equal(lockZ ? 0f : mirrored.Z, bullet.Velocity.Z, 2);
+        // The bullet faces its new flight.
+        Assert.True(Vector3.Dot(Vector3.Normalize(bullet.Velocity), bullet.Transform.Forward) > 0.5f);
+    }
+
+    [Fact]
+    public void ObstacleWithTwoTraps_SetsOffTheFirstInOrderOnly_AndTheBulletGoes()
+    {
+        var block = Box("Barrel", new Vector3(2f, 0f, 0f), new Vector3(0.5f, 0.5f, 0.5f), "Obstacle");
+        // Attached magnet first: precedence, not attachment order, decides.
+        var magnet = block.AddComponent(new StandInTrap { Order = BulletTrapOrders.MagnetTrigger });
+        var tnt = block.AddComponent(new StandInTrap { Order = BulletTrapOrders.ObstacleTNT });
+        var bullet = Launch(BulletTemplate(), Vector3.Zero, new Vector3(10f, 0f, 0f));
+
+        Assert.True(RunUntil(() => !bullet.SceneObject.Exists(), 120) > 0);
+        Assert.Equal(1, tnt.Hits);
+        Assert.Equal(0, magnet.Hits);
+        Assert.Equal(0, Count<EffectMarker>());
+        Assert.InRange(tnt.LastPosition.X, 1f, 2f);
+    }
+
+    [Fact]
+    public void ObstacleWithoutATrap_IsBouncedOffAndCounts()
+    {
+        Box("Plain", new Vector3(2f, 0f, 0f), new Vector3(0.5f, 2f, 2f), "Obstacle");
+        var bullet = Launch(BulletTemplate(), Vector3.Zero, new Vector3(10f, 0f, 0f));
+
+        Assert.True(RunUntil(() => bullet.Bounces >= 1, 120) > 0);
+        Frames(2);
+        Assert.True(bullet.SceneObject.Exists());
+        Assert.Equal(1, Count<EffectMarker>());
+        Assert.True(bullet.Velocity.X < 0f);
+    }
+
+    [Fact]
+    public void KillerSurface_RemovesTheBulletWithoutAnyEffect()
+    {
+        Box("Lava", new Vector3(2f, 0f, 0f), new Vector3(0.5f, 2f, 2f), "Killer");
+        var bullet = Launch(BulletTemplate(), Vector3.Zero, new Vector3(10f, 0f, 0f));
+
+        Assert.True(RunUntil(() => !bullet.SceneObject.Exists(), 120) > 0);
+        Assert.Equal(0, bullet.Bounces);
+        Assert.Equal(0, Count<EffectMarker>());
+    }
+
+    [Fact]
+    public void FreeFall_DropsToAThirdAtTheFirstContactOnly_AndIgnoresTrapsAndKillers()
+    {
+        var block = Box("Barrel", new Vector3(2f, 0f, 0f), new Vector3(0.5f, 4f, 2f), "Obstacle");
+        var tnt = block.AddComponent(new StandInTrap { Order = BulletTrapOrders.ObstacleTNT });
+        Box("Back", new Vector3(-1f, 0f, 0f), new Vector3(0.2f, 20f, 2f), "Killer");
+        var bullet = Launch(BulletTemplate(freeFall: true), Vector3.Zero, new Vector3(9f, 0f, 0f));
+        var rb = bullet.GetComponent<Rigidbody>()!;
+
+        Assert.True(RunUntil(() => bullet.Bounces >= 1, 120) > 0);
+        Assert.True(bullet.IsFalling);
+        Assert.Equal(3f, bullet.Velocity.Length(), 2);
+        Assert.True(rb.UseGravity);
+        Assert.False(bullet.Trail!.ActiveSelf);
+        Assert.Equal(1, Count<EffectMarker>());
+        var afterFirst = bullet.Velocity;
+
+        // It drops back against a killer wall: counted, not rescaled, not removed.
+        Frames(90);
+        Assert.True(bullet.SceneObject.Exists());
+        Assert.Equal(0, tnt.Hits);
+        Assert.Equal(afterFirst, bullet.Velocity);
+        Assert.Equal(1, Count<EffectMarker>());
+    }
+}
