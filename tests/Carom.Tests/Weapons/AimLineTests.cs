@@ -38,8 +38,8 @@ public sealed class AimLineTests : WeaponSceneTest
     [Fact]
     public void WallThenHit_ContinuationRunsFromTheBounceToTheSecondHit()
     {
-        // A wall at 45° sends the aim straight up, onto a crate above the bounce point.
-        Box("Mirror", new Vector3(3f, 0f, 0f), new Vector3(0.1f, 2f, 2f), "Wall", new Vector3(0f, 0f, 45f));
+        // A wall leaning like "/" sends the aim straight up, onto a crate above the bounce point.
+        Box("Mirror", new Vector3(3f, 0f, 0f), new Vector3(0.1f, 2f, 2f), "Wall", new Vector3(0f, 0f, -45f));
         Box("Crate", new Vector3(3f, 4f, 0f), new Vector3(2f, 1f, 1f), "Default");
         MakeLines();
         TraceAlongX();
