@@ -72,6 +72,9 @@ public sealed partial class PhysicsWorld
     {
         public ulong Id0, Id1;
         public Collider A, B;   // A owns the shape with the smaller id (Jitter2's Body1 side)
+        // Touched in a substep of this step: a point on each side and the normal from A to B.
+        public bool Touched;
+        public Vector3 Point1, Point2, Normal;
     }
 
     readonly List<PendingContact> pendingContacts = new();
@@ -107,6 +110,37 @@ public sealed partial class PhysicsWorld
     /// <summary>Contact distance (metres) under which a predicted contact counts as touching.</summary>
     const float TouchSlop = 0.01f;
 
+    /// <summary>
+    /// After every substep, notes the first touch of each waiting pair. A glancing or sliding
+    /// contact can be made, solved and broken within one step (its point slides too far along the
+    /// surface), so the arbiter read after the step may no longer hold any point; the touch noted
+    /// here still raises the event, with the point where it was.
+    /// </summary>
+    void OnPostSubStep(Jitter2.TimeStep step)
+    {
+        for (int i = 0; i < pendingContacts.Count; i++)
+        {
+            var p = pendingContacts[i];
+            if (p.Touched || !world.GetArbiter(p.Id0, p.Id1, out var arb)) continue;
+            ref var cd = ref arb!.Handle.Data;
+            for (int k = 0; k < 4; k++)
+            {
+                if ((cd.UsageMask & (1u << k)) == 0) continue;
+                ref var c = ref ContactAt(ref cd, k);
+                var p1 = J.V(arb.Body1.Position + c.RelativePosition1);
+                var p2 = J.V(arb.Body2.Position + c.RelativePosition2);
+                var nrm = J.V(c.Normal);
+                if (!Touching(ref c, arb.Body1, arb.Body2)) continue;
+                p.Touched = true;
+                p.Point1 = p1;
+                p.Point2 = p2;
+                p.Normal = nrm;
+                pendingContacts[i] = p;
+                break;
+            }
+        }
+    }
+
     void ResolveContacts()
     {
         int keep = 0;
@@ -116,51 +150,85 @@ public sealed partial class PhysicsWorld
             bool drop = false, fire = false;
             if (!p.A.filed || !p.B.filed || p.A.shape == null || p.B.shape == null
                 || p.A.shape.ShapeId != p.Id0 || p.B.shape.ShapeId != p.Id1)
+            {
                 drop = true;
-            else if (!world.GetArbiter(p.Id0, p.Id1, out var arb))
-                drop = true;
+            }
             else
             {
-                ref var cd = ref arb.Handle.Data;
-                var b1 = arb.Body1; var b2 = arb.Body2;
+                bool hasArbiter = world.GetArbiter(p.Id0, p.Id1, out var arb);
                 int start = pointCount;
                 int n = 0;
-                for (int k = 0; k < 4; k++)
+                if (hasArbiter)
                 {
-                    if ((cd.UsageMask & (1u << k)) == 0) continue;
-                    ref var c = ref ContactAt(ref cd, k);
-                    var p1 = J.V(b1.Position + c.RelativePosition1);
-                    var p2 = J.V(b2.Position + c.RelativePosition2);
-                    var nrm = J.V(c.Normal);
-                    float gap = Vector3.Dot(p2 - p1, nrm);
-                    if (c.Impulse > 0f || gap <= TouchSlop) fire = true;
-                    n++;
+                    ref var cd = ref arb!.Handle.Data;
+                    var b1 = arb.Body1; var b2 = arb.Body2;
+                    for (int k = 0; k < 4; k++)
+                    {
+                        if ((cd.UsageMask & (1u << k)) == 0) continue;
+                        ref var c = ref ContactAt(ref cd, k);
+                        if (Touching(ref c, b1, b2)) fire = true;
+                        n++;
+                    }
+                    if (fire && n > 0)
+                    {
+                        EnsurePoints(pointCount + 2 * n);
+                        // A's view: points on B's surface, normals out of B (towards A).
+                        for (int k = 0; k < 4; k++)
+                        {
+                            if ((cd.UsageMask & (1u << k)) == 0) continue;
+                            ref var c = ref ContactAt(ref cd, k);
+                            points[pointCount++] = new ContactPoint(J.V(b2.Position + c.RelativePosition2), -J.V(c.Normal));
+                        }
+                        for (int k = 0; k < 4; k++)
+                        {
+                            if ((cd.UsageMask & (1u << k)) == 0) continue;
+                            ref var c = ref ContactAt(ref cd, k);
+                            points[pointCount++] = new ContactPoint(J.V(b1.Position + c.RelativePosition1), J.V(c.Normal));
+                        }
+                    }
+                    else fire = false;
                 }
-                if (fire && n > 0)
+                if (!fire && p.Touched)
                 {
-                    EnsurePoints(pointCount + 2 * n);
-                    // A's view: points on B's surface, normals out of B (towards A).
-                    for (int k = 0; k < 4; k++)
-                    {
-                        if ((cd.UsageMask & (1u << k)) == 0) continue;
-                        ref var c = ref ContactAt(ref cd, k);
-                        points[pointCount++] = new ContactPoint(J.V(b2.Position + c.RelativePosition2), -J.V(c.Normal));
-                    }
-                    for (int k = 0; k < 4; k++)
-                    {
-                        if ((cd.UsageMask & (1u << k)) == 0) continue;
-                        ref var c = ref ContactAt(ref cd, k);
-                        points[pointCount++] = new ContactPoint(J.V(b1.Position + c.RelativePosition1), J.V(c.Normal));
-                    }
+                    // The contact broke within the step: report it where it was made.
+                    EnsurePoints(pointCount + 2);
+                    points[pointCount++] = new ContactPoint(p.Point2, -p.Normal);
+                    points[pointCount++] = new ContactPoint(p.Point1, p.Normal);
+                    n = 1;
+                    fire = true;
+                }
+                if (fire)
+                {
                     events.Add(new PhysicsEvent { Kind = EventKind.Contact, A = p.A, B = p.B, Key = PairKey(p.A.id, p.B.id), First = start, CountA = n, CountB = n });
                     drop = true;
                 }
+                else if (!hasArbiter) drop = true;
             }
             if (drop) pendingKeys.Remove((p.Id0, p.Id1));
             else pendingContacts[keep++] = p;
         }
         pendingContacts.RemoveRange(keep, pendingContacts.Count - keep);
     }
+
+    /// <summary>A contact counts once the bodies touch (within the slop), or once a predicted
+    /// contact has stopped them closing in: continuous collision can halt a fast glancing body a
+    /// little short of the surface, and that is the hit. A predicted contact that only slows the
+    /// approach is not one yet.</summary>
+    static bool Touching(ref ContactData.Contact c, RigidBody b1, RigidBody b2)
+    {
+        var r1 = J.V(c.RelativePosition1);
+        var r2 = J.V(c.RelativePosition2);
+        var nrm = J.V(c.Normal);
+        float gap = Vector3.Dot(J.V(b2.Position) + r2 - J.V(b1.Position) - r1, nrm);
+        if (gap <= TouchSlop) return true;
+        if (c.Impulse <= 0f) return false;
+        var v1 = J.V(b1.Velocity) + Vector3.Cross(J.V(b1.AngularVelocity), r1);
+        var v2 = J.V(b2.Velocity) + Vector3.Cross(J.V(b2.AngularVelocity), r2);
+        return Vector3.Dot(v2 - v1, nrm) >= -ClosingSpeedSlop;
+    }
+
+    /// <summary>Closing speed (m/s) under which a pushed predicted contact has stopped the approach.</summary>
+    const float ClosingSpeedSlop = 0.05f;
 
     static ref ContactData.Contact ContactAt(ref ContactData cd, int k)
     {

@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         world.DynamicTree.Filter = TreeFilter;
         world.BroadPhaseFilter = new PairFilter(this);
         beginCollide = OnBeginCollide;
+        world.PostSubStep += OnPostSubStep;
         InitQueries();
     }
 
