@@ -37,13 +37,16 @@ public sealed class BulletControllerTests : WeaponSceneTest
     }
 
     [Theory]
-    [InlineData(true, 9.3969f)]
+    [InlineData(true, 10f)]
     [InlineData(false, 10f)]
-    public void WallTiltedTowardTheCamera_LockZDropsTheDepthPart(bool lockZ, float expectedSpeed)
+    [InlineData(true, 30f)]
+    [InlineData(false, 30f)]
+    public void WallTiltedTowardTheCamera_LockZDropsTheDepthPart(bool lockZ, float tilt)
     {
-        // Turned 10° about y: its face looks partly at the camera (-z). Mirrored, (10, 0, 0)
-        // becomes (-9.397, 0, -3.420): without its z part the bullet is slower.
-        var wall = Box("Tilted", new Vector3(2f, 0f, 0f), new Vector3(0.2f, 4f, 4f), euler: new Vector3(0f, 10f, 0f));
+        // Turned about y, the wall's face looks partly at the camera (-z). Mirrored, (10, 0, 0) turns
+        // by twice the tilt: without its z part the bullet is slower (10 cos 2 tilt), with it as fast.
+        float expectedSpeed = lockZ ? 10f * MathF.Cos(2f * tilt * MathF.PI / 180f) : 10f;
+        var wall = Box("Tilted", new Vector3(2f, 0f, 0f), new Vector3(0.2f, 4f, 4f), euler: new Vector3(0f, tilt, 0f));
         var bullet = Launch(BulletTemplate(lockZ: lockZ), Vector3.Zero, new Vector3(10f, 0f, 0f));
 
         Assert.True(RunUntil(() => bullet.Bounces >= 1, 120) > 0);
