@@ -1,4 +1,5 @@
 using Carom.Engine.Core;
+using Carom.Weapons;
 
 namespace Carom.Characters;
 
@@ -24,6 +25,9 @@ internal readonly struct GunLink
 
     public static GunLink Find(SceneObject gun)
     {
+        // The pistol family and the shotgun share their drag-aim base; the laser comes with its own gun.
+        var drag = gun.GetComponent<DragAimGun>();
+        if (drag != null) return new GunLink(p => drag.Player = p, drag.GunModel);
         return default;
     }
 }

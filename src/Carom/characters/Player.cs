@@ -40,6 +40,8 @@ public sealed class Player : Behaviour
 
     /// <summary>How many times this shooter has told the level it died (tests: once at most).</summary>
     internal int DeathsReported;
+    /// <summary>Counted shots the guns reported through <see cref="Shot"/> (tests).</summary>
+    internal int ShotsReported;
 
     /// <summary>The shooter's atoms, in build order.</summary>
     public IReadOnlyList<SceneObject> Atoms => gameObjects;
@@ -102,6 +104,7 @@ public sealed class Player : Behaviour
     /// <summary>A counted shot: the muzzle effect, then the level counts it.</summary>
     public void Shot()
     {
+        ShotsReported++;
         if (GunFireEffect.Exists()) GunFireEffect!.Play();
         if (levelController != null) StartSequence(levelController.Shot());
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Carom.Characters;
-using Carom.Controllers;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Kits;
@@ -13,21 +12,14 @@ namespace Carom.Tests.Weapons;
 public abstract class GunTestBase : WeaponSceneTest
 {
     protected Player Shooter = null!;
-    protected LevelController Flow = null!;
     protected SceneObject BulletT = null!;
     protected SceneObject LineT = null!, ContT = null!;
 
     protected GunTestBase()
     {
-        // A level controller that never starts (its object stays inactive): it only counts shots.
-        var flowObj = new SceneObject("LevelController");
-        flowObj.SetActive(false);
-        Scene.Add(flowObj);
-        Flow = flowObj.AddComponent(new LevelController());
-        // Plenty of ammunition: counting never ends the level.
-        Flow.TotalBulletCount = 1000;
+        // A shooter outside the level flow: it counts the shots reported to it, and its guns'
+        // bullets go free in the scene.
         Shooter = new SceneObject("Shooter", Scene).AddComponent(new Player());
-        Shooter.levelController = Flow;
         BulletT = BulletTemplate();
         LineT = new SceneObject("LineT");
         LineT.AddComponent(new LineRenderer());
@@ -49,8 +41,8 @@ public abstract class GunTestBase : WeaponSceneTest
         return gun;
     }
 
-    /// <summary>Shots the level flow has counted.</summary>
-    protected int ShotsCounted() => Flow.UsedBulletCount;
+    /// <summary>Counted shots the guns reported to their shooter.</summary>
+    protected int ShotsCounted() => Shooter.ShotsReported;
     protected int FirePlays() => Rt.GetSystem<FeedbackSystem>().ShakeRequests;
     protected int NotReadyPlays() => Rt.GetSystem<FeedbackSystem>().VibrationRequests;
 
