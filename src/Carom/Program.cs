@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The smoke test's helper: is this screenshot a picture? (Reads the file; opens no window.)
+        if (args.Length == 2 && args[0] == "--check-png") return PngCheck.Run(args[1]);
         CommandLine cl;
         try
         {

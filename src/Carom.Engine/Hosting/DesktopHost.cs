@@ -44,7 +44,7 @@ public static class DesktopHost
         if (runtime.Pointer.Source == null) runtime.Pointer.Source = new RaylibPointerSource();
         var renderer = new SceneRenderer();
         var previousWorldToScreen = SceneDump.WorldToScreen;
-        SceneDump.WorldToScreen = p => Camera.Main is { } cam ? new Vector2(cam.WorldToScreenPoint(p).X, cam.WorldToScreenPoint(p).Y) : null;
+        SceneDump.WorldToScreen = SceneDump.MainCameraScreen;
         var work = new Stopwatch();
         string? screenshotError = null;
         runtime.Draw = () =>

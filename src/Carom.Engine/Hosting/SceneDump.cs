@@ -13,6 +13,14 @@ public static class SceneDump
     /// <summary>Projects a world point to screen pixels; set by whoever owns the main camera.</summary>
     public static Func<Vector3, Vector2?>? WorldToScreen { get; set; }
 
+    /// <summary>Where the main camera shows a point (pixels, bottom-left origin); null without a camera or behind it.</summary>
+    public static Vector2? MainCameraScreen(Vector3 world)
+    {
+        if (Carom.Engine.Graphics.Camera.Main is not { } cam) return null;
+        var s = cam.WorldToScreenPoint(world);
+        return s.Z > 0f ? new Vector2(s.X, s.Y) : null;
+    }
+
     public static void Write(Runtime runtime, string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -32,7 +40,7 @@ public static class SceneDump
             w.WriteStartArray("position");
             w.WriteNumberValue(p.X); w.WriteNumberValue(p.Y); w.WriteNumberValue(p.Z);
             w.WriteEndArray();
-            var s = WorldToScreen?.Invoke(p);
+            var s = WorldToScreen != null ? WorldToScreen(p) : MainCameraScreen(p);
             w.WritePropertyName("screen");
             if (s is { } sp)
             {
