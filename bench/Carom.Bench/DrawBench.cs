@@ -7,8 +7,8 @@ using Carom.Engine.Hosting;
 namespace Carom.Bench;
 
 /// <summary>
-/// Frame time of the demo scene (floor, walls, a figure of 5,000 atoms) in a real window, with no
-/// frame cap. Args: [frames] [--screenshot FILE@N] (a screenshot run keeps the 60 fps cap, so
+/// Frame time of the demo scene (floor, walls, a figure of 5,000 atoms; lines and effects only in
+/// screenshot runs) in a real window, with no frame cap. Args: [frames] [--screenshot FILE@N] (a screenshot run keeps the 60 fps cap, so
 /// effects are where they would be for a player). Needs a display (xvfb-run works).
 /// </summary>
 public static class DrawBench
@@ -31,7 +31,7 @@ public static class DrawBench
         }
 
         var rt = new Runtime(new RuntimeOptions { Headless = false });
-        rt.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        rt.Scenes.Register(DemoScene.Name, s => DemoScene.Build(s, effects: shot != null));
         rt.Scenes.LoadScene(DemoScene.Name);
         const int warmup = 60;
         var sw = new Stopwatch();

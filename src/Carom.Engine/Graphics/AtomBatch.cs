@@ -18,7 +18,7 @@ internal struct AtomRecord
 /// <summary>
 /// Collects every enabled <see cref="SphereRenderer"/> (and round particles) into one reused
 /// buffer of records, so the window draws thousands of atoms in one or two draw calls (opaque,
-/// then see-through; 16,383 atoms a call). Filling is plain maths and runs headless in tests.
+/// then see-through; 21,845 atoms a call). Filling is plain maths and runs headless in tests.
 /// </summary>
 public sealed class AtomBatch
 {

@@ -191,19 +191,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// One draw call's worth of atoms: four corners per atom in a dynamic vertex buffer, each corner
-    /// carrying the atom's centre, radius, glow and colour. Under a software renderer one large
-    /// batch costs far less than the same atoms as instances, whose per-instance set-up dominates.
+    /// One draw call's worth of atoms: one triangle per atom, drawn around the atom's circle, in a
+    /// dynamic vertex buffer; each corner carries the atom's centre, radius, glow and colour. Under
+    /// a software renderer one large batch costs far less than the same atoms as instances (whose
+    /// per-instance set-up dominates), and one triangle an atom sets up half as much as a quad.
     /// </summary>
     sealed class AtomChunk
     {
-        /// <summary>Four vertices each, within 16-bit indices.</summary>
-        public const int Capacity = 16383;
+        /// <summary>Three vertices each, within 16-bit indices.</summary>
+        public const int Capacity = 21845;
         RlMesh mesh;
 
         public AtomChunk()
         {
-            mesh = new RlMesh(Capacity * 4, Capacity * 2);
+            mesh = new RlMesh(Capacity * 3, Capacity);
             mesh.AllocVertices();
             mesh.AllocTexCoords();
             mesh.AllocNormals();
@@ -211,13 +212,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             mesh.AllocIndices();
             var tc = mesh.TexCoordsAs<Vector2>();
             var ix = mesh.IndicesAs<ushort>();
+            // An equilateral triangle whose inscribed circle is the unit circle.
+            float r3 = MathF.Sqrt(3f);
             for (int i = 0; i < Capacity; i++)
             {
-                tc[4 * i] = new Vector2(-1, -1); tc[4 * i + 1] = new Vector2(1, -1);
-                tc[4 * i + 2] = new Vector2(1, 1); tc[4 * i + 3] = new Vector2(-1, 1);
-                int b = 4 * i;
-                ix[6 * i] = (ushort)b; ix[6 * i + 1] = (ushort)(b + 1); ix[6 * i + 2] = (ushort)(b + 2);
-                ix[6 * i + 3] = (ushort)b; ix[6 * i + 4] = (ushort)(b + 2); ix[6 * i + 5] = (ushort)(b + 3);
+                tc[3 * i] = new Vector2(0, 2); tc[3 * i + 1] = new Vector2(-r3, -1); tc[3 * i + 2] = new Vector2(r3, -1);
+                ix[3 * i] = (ushort)(3 * i); ix[3 * i + 1] = (ushort)(3 * i + 1); ix[3 * i + 2] = (ushort)(3 * i + 2);
             }
             Raylib.UploadMesh(ref mesh, true);
         }
@@ -233,17 +233,17 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var centre = new Vector3(r.CentreRadius.X, r.CentreRadius.Y, r.CentreRadius.Z);
                 var extra = new Vector3(r.CentreRadius.W, r.Extra.X, 0f);
                 var col = new RlColor(Byte(r.Color.X), Byte(r.Color.Y), Byte(r.Color.Z), Byte(r.Color.W));
-                int b = 4 * k;
-                v[b] = centre; v[b + 1] = centre; v[b + 2] = centre; v[b + 3] = centre;
-                n[b] = extra; n[b + 1] = extra; n[b + 2] = extra; n[b + 3] = extra;
-                c[b] = col; c[b + 1] = col; c[b + 2] = col; c[b + 3] = col;
+                int b = 3 * k;
+                v[b] = centre; v[b + 1] = centre; v[b + 2] = centre;
+                n[b] = extra; n[b + 1] = extra; n[b + 2] = extra;
+                c[b] = col; c[b + 1] = col; c[b + 2] = col;
             }
-            int verts = count * 4;
+            int verts = count * 3;
             Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, verts * sizeof(Vector3), 0);
             Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, verts * sizeof(Vector3), 0);
             Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, verts * 4, 0);
             var drawn = mesh;
-            drawn.TriangleCount = count * 2;
+            drawn.TriangleCount = count;
             Raylib.DrawMesh(drawn, material, Matrix4x4.Identity);
         }
 

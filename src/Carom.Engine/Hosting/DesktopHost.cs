@@ -24,6 +24,7 @@ public static class DesktopHost
     /// Uncapped drops the frame-rate cap (benchmarks); afterFrame sees each finished frame.</summary>
     public static int Run(Runtime runtime, HostOptions options, bool uncapped = false, Action<int>? afterFrame = null)
     {
+        if (runtime.Headless) throw new InvalidOperationException("a headless runtime cannot open a window: make it with Headless = false");
         if (!DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(NoDisplayMessage);

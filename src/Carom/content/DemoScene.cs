@@ -18,7 +18,10 @@ public static class DemoScene
     public const int TargetAtoms = 5000;
     public const float AtomRadius = 0.035f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, effects: true);
+
+    /// <summary>Builds the scene; without effects it is only the floor, walls, figure and frame time (the draw benchmark).</summary>
+    public static void Build(Scene scene, bool effects)
     {
         var cameraObject = new SceneObject("Main Camera", scene) { Tag = "MainCamera" };
         cameraObject.Transform.Position = new Vector3(0f, 3.4f, -10.5f);
@@ -38,6 +41,9 @@ public static class DemoScene
 
         BuildFigure(scene, TargetAtoms);
 
+        new SceneObject("Frame Time", scene).AddComponent<FrameTimeOverlay>();
+        if (!effects) return;
+
         var aim = new SceneObject("Aim Line", scene).AddComponent<LineRenderer>();
         aim.SetPositions(new[] { new Vector3(0.66f, 1.6f, -0.1f), new Vector3(2.25f, 2.6f, -0.4f), new Vector3(0.9f, 3.6f, -0.6f) });
         aim.StartWidth = 0.07f; aim.EndWidth = 0.03f;
@@ -51,7 +57,6 @@ public static class DemoScene
         beam.Glow = true;
 
         new SceneObject("Effects", scene).AddComponent<EffectCycle>();
-        new SceneObject("Frame Time", scene).AddComponent<FrameTimeOverlay>();
     }
 
     static void Block(Scene scene, string name, Vector3 position, Vector3 size, Material material)
