@@ -88,9 +88,14 @@ public static class PhysicsBench
         var pw = PhysicsWorld.For(rt);
         pw.Multithreaded = false;
         int atomic = Layers.NameToLayer("Atomic"), limbLayer = Layers.NameToLayer("Limb"), bulletLayer = Layers.NameToLayer("Bullet"), wall = Layers.NameToLayer("Wall");
+        // The game's own matrix (loose atoms never meet each other), plus the bench's: bullets pass
+        // limbs and walls, and standing atoms do not meet their own limbs.
+        Carom.Content.GameLayers.Setup();
         Physics.IgnoreLayerCollision(bulletLayer, limbLayer);
         Physics.IgnoreLayerCollision(atomic, limbLayer);
         Physics.IgnoreLayerCollision(bulletLayer, wall);
+        int[] benchLayers = { atomic, limbLayer, bulletLayer, wall };
+        standingMasks = RawMasksFrom(benchLayers);
 
         // Arena: floor and four walls.
         AddStaticBox(scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(14, 1, 4), wall);
@@ -171,13 +176,16 @@ public static class PhysicsBench
             long t0 = Stopwatch.GetTimestamp();
             pw.FixedStep(Dt);
             long t1 = Stopwatch.GetTimestamp();
-            if (s >= 10) standing.Add(Ms(t1 - t0));
+            if (s >= 10) { standing.Add(Ms(t1 - t0)); Parts(pw, standParts); }
         }
+        if (!warmup) PrintParts("standing", standParts);
         if (!warmup) Console.WriteLine($"  standing: {entered} atom entries by bullets over {steps} steps ({pw.BodyCount} Jitter2 bodies, {pw.ProxyCount} attached atoms outside it)");
 
         // Release: every limb falls, every atom is blown loose as the game's explosion does it.
         pw.Multithreaded = true;
         Physics.IgnoreLayerCollision(atomic, limbLayer, false);
+        releasedMasks = RawMasksFrom(benchLayers);
+        if (!warmup) Console.WriteLine($"  released layer matrix: the game's (atom-atom {(Physics.GetIgnoreLayerCollision(atomic, atomic) ? "off" : "on")}), atom-limb on, atom-wall on; raw Jitter2 gets the same matrix");
         foreach (var b in bullets) rt.Destroy(b.SceneObject);
         long r0 = Stopwatch.GetTimestamp();
         for (int f = 0; f < Figures; f++)
@@ -208,7 +216,7 @@ public static class PhysicsBench
             long t0 = Stopwatch.GetTimestamp();
             pw.FixedStep(Dt);
             long t1 = Stopwatch.GetTimestamp();
-            if (s >= 2) released.Add(Ms(t1 - t0));
+            if (s >= 2) { released.Add(Ms(t1 - t0)); Parts(pw, relParts); }
             if (!warmup && Environment.GetEnvironmentVariable("CAROM_BENCH_DETAIL") == "1" && Ms(t1 - t0) > 30)
                 Console.WriteLine($"    step {s}: {Ms(t1 - t0):F1} ms = pre {Ms(pw.LastSyncTicks):F1} + jitter {Ms(pw.LastSolveTicks):F1} + after {Ms(pw.LastEventTicks):F1}");
             if (s % 10 == 0) memPeak = Math.Max(memPeak, GC.GetTotalMemory(false));
@@ -216,9 +224,26 @@ public static class PhysicsBench
         if (!warmup)
         {
             var (p50, _, _) = Stats(released);
+            PrintParts("released", relParts);
             Console.WriteLine($"  released: first steps {released[0]:F1}, {released[1]:F1} ms (fresh contacts); {pw.BodyCount} bodies");
         }
         rt.Shutdown();
+    }
+
+    static readonly List<double>[] standParts = { new(), new(), new() }, relParts = { new(), new(), new() };
+
+    static void Parts(PhysicsWorld pw, List<double>[] into)
+    {
+        into[0].Add(Ms(pw.LastSyncTicks));
+        into[1].Add(Ms(pw.LastSolveTicks));
+        into[2].Add(Ms(pw.LastEventTicks));
+    }
+
+    static void PrintParts(string name, List<double>[] parts)
+    {
+        var (a, a95, _) = Stats(parts[0]); var (b, b95, _) = Stats(parts[1]); var (c, c95, _) = Stats(parts[2]);
+        Console.WriteLine($"  {name} step parts p50 (p95): before Jitter2 {a:F3} ({a95:F3}), Jitter2 step {b:F3} ({b95:F3}), after (write-back, atoms, events) {c:F3} ({c95:F3}) ms");
+        foreach (var l in parts) l.Clear();
     }
 
     sealed class EnterCounter : Behaviour
@@ -285,13 +310,15 @@ public static class PhysicsBench
         }
     }
 
-    static int[] RawMasks(bool limbsMeetAtoms)
+    static int[] standingMasks = null!, releasedMasks = null!;
+
+    /// <summary>The engine's layer matrix over the bench's layers, as raw masks (0 atom, 1 limb, 2 bullet, 3 wall).</summary>
+    static int[] RawMasksFrom(int[] engineLayers)
     {
-        var m = Enumerable.Repeat(-1, 32).ToArray();
-        void Ignore(int a, int b) { m[a] &= ~(1 << b); m[b] &= ~(1 << a); }
-        Ignore(2, 1); // bullet-limb
-        Ignore(2, 3); // bullet-wall
-        if (!limbsMeetAtoms) Ignore(0, 1);
+        var m = new int[32];
+        for (int a = 0; a < engineLayers.Length; a++)
+            for (int b = 0; b < engineLayers.Length; b++)
+                if (!Physics.GetIgnoreLayerCollision(engineLayers[a], engineLayers[b])) m[a] |= 1 << b;
         return m;
     }
 
@@ -310,7 +337,7 @@ public static class PhysicsBench
     {
         var tags = new Dictionary<Shape, Tag>();
         var hits = new List<(Shape, Shape)>();
-        var w = RawWorld(tags, hits, RawMasks(false));
+        var w = RawWorld(tags, hits, standingMasks);
         RawArena(w, tags);
         int atomsPerLimb = warmup ? 10 : AtomsPerLimb;
         var limbs = new RigidBody[Figures, LimbsPerFigure];
@@ -396,10 +423,11 @@ public static class PhysicsBench
     static List<double> RawReleased(bool warmup)
     {
         var tags = new Dictionary<Shape, Tag>();
-        var w = RawWorld(tags, null, RawMasks(true));
+        var w = RawWorld(tags, null, releasedMasks);
         RawArena(w, tags);
         int atomsPerLimb = warmup ? 10 : AtomsPerLimb;
         float time = StandingSteps * Dt;
+        long c0 = Stopwatch.GetTimestamp();
         for (int f = 0; f < Figures; f++)
             for (int l = 0; l < LimbsPerFigure; l++)
             {
@@ -415,6 +443,7 @@ public static class PhysicsBench
                     if (dist < 2f && dist > 1e-6f) a.Velocity = new JVector(d.X, d.Y, d.Z) * (6f * (1f - dist / 2f) / dist);
                 }
             }
+        if (!warmup) Console.WriteLine($"  raw released: {Figures * LimbsPerFigure * (atomsPerLimb + 1)} dynamic bodies made in {Ms(Stopwatch.GetTimestamp() - c0):F1} ms");
         var times = new List<double>();
         int steps = warmup ? 20 : ReleasedSteps;
         for (int s = 0; s < steps; s++)
