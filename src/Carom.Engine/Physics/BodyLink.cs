@@ -29,6 +29,9 @@ internal sealed class BodyLink
     public int depth;
     public float minExtent = 1f;
     public bool dynamic;
+    // Slot in the world's dynamic, kinematic or static list.
+    public LinkList? list;
+    public int listIndex = -1;
 
     public BodyLink(PhysicsWorld world, Rigidbody? rb, Transform transform, RigidBody body)
     {

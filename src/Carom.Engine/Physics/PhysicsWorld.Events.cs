@@ -258,6 +258,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < dynamicLinks.Count; i++)
         {
             var l = dynamicLinks[i];
+            if (l == null) continue;
             var b = l.Body;
             if (!b.IsActive || l.Rb == null) continue;
             var cols = l.Rb.colliders;

@@ -7,7 +7,6 @@ namespace Carom.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     readonly List<Collider> regroup = new();
-    static readonly Comparison<BodyLink> byDepth = (a, b) => a.depth.CompareTo(b.depth);
 
     /// <summary>Total time of the last step's parts, in Stopwatch ticks (benchmarks read these).</summary>
     internal long LastSyncTicks, LastSolveTicks, LastEventTicks;
@@ -36,12 +35,15 @@ public sealed partial class PhysicsWorld
     void PreStep(float dt)
     {
         float inv = 1f / dt;
+        kinematicLinks.Compact();
+        staticLinks.Compact();
+        dynamicLinks.Compact();
 
         // Kinematic bodies chase their transform by velocity, so they push what they meet and the
         // broad phase sees a smooth move instead of a re-insertion.
         for (int i = 0; i < kinematicLinks.Count; i++)
         {
-            var l = kinematicLinks[i];
+            var l = kinematicLinks[i]!;
             var b = l.Body;
             if (l.Transform.Version != l.lastVersion)
             {
@@ -65,7 +67,7 @@ public sealed partial class PhysicsWorld
         // Static colliders that game code moved are put where they now stand.
         for (int i = 0; i < staticLinks.Count; i++)
         {
-            var l = staticLinks[i];
+            var l = staticLinks[i]!;
             if (l.Transform.Version == l.lastVersion) continue;
             var t = l.Transform;
             if (t.Position != l.lastWorldPos || t.Rotation != l.lastWorldRot) l.Teleport();
@@ -74,12 +76,12 @@ public sealed partial class PhysicsWorld
 
         if (dynamicOrderDirty)
         {
-            dynamicLinks.Sort(byDepth);
+            dynamicLinks.SortByDepth();
             dynamicOrderDirty = false;
         }
         for (int i = 0; i < dynamicLinks.Count; i++)
         {
-            var l = dynamicLinks[i];
+            var l = dynamicLinks[i]!;
             var t = l.Transform;
             var b = l.Body;
             if (t.Version != l.lastVersion)
@@ -122,7 +124,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < dynamicLinks.Count; i++)
         {
             var l = dynamicLinks[i];
-            if (l.Body.IsActive) l.WriteBack();
+            if (l != null && l.Body.IsActive) l.WriteBack();
         }
     }
 

@@ -29,9 +29,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     readonly List<Rigidbody> rbQueue = new();
     readonly List<Collider> colQueue = new();
     readonly List<LimbJoint> jointQueue = new();
-    readonly List<BodyLink> dynamicLinks = new();
-    readonly List<BodyLink> kinematicLinks = new();
-    readonly List<BodyLink> staticLinks = new();
+    readonly LinkList dynamicLinks = new();
+    readonly LinkList kinematicLinks = new();
+    readonly LinkList staticLinks = new();
     bool dynamicOrderDirty;
 
     readonly List<ProxyGroup> groups = new();
@@ -425,19 +425,27 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
         var t = rb.Transform;
         var link = rb.link;
-        bool made = false;
+        bool made = link == null;
+        var wanted = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        var com = rb.CenterOfMassForBuild();
         if (link == null)
         {
+            // A new body is posed and typed before its shapes go in, so each shape enters the
+            // broad phase once, where it stands.
             var body = world.CreateRigidBody();
             link = new BodyLink(this, rb, t, body);
             body.Tag = link;
             rb.link = link;
-            made = true;
+            link.comLocal = com;
+            if (body.MotionType != wanted) body.MotionType = wanted;
+            link.TargetPose(out var pos, out var rot);
+            body.Position = J.V(pos);
+            body.Orientation = J.Q(rot);
+            link.Remember();
         }
         var b = link.Body;
         foreach (var c in cols) Detach(c);
 
-        var com = rb.CenterOfMassForBuild();
         link.comLocal = com;
         float minExtent = float.MaxValue;
         foreach (var c in cols)
@@ -451,7 +459,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         link.minExtent = minExtent == float.MaxValue ? 1f : minExtent;
         b.SetMassInertia(rb.Mass);
 
-        var wanted = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         bool wasDynamic = link.dynamic;
         if (b.MotionType != wanted) b.MotionType = wanted;
         link.dynamic = wanted == MotionType.Dynamic;
@@ -461,7 +468,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
         if (made)
         {
-            link.Teleport();
             // Jitter2 calls this for every new arbiter inside the step: a released heap of atoms
             // makes thousands per step, so lone spheres nobody listens to are not subscribed (their
             // contacts still reach a listening body on the other side).
@@ -474,8 +480,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
         if (made || wasDynamic != link.dynamic)
         {
-            dynamicLinks.Remove(link);
-            kinematicLinks.Remove(link);
             if (link.dynamic) { dynamicLinks.Add(link); dynamicOrderDirty = true; }
             else
             {
@@ -511,8 +515,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         foreach (var c in rb.colliders)
             if (c.shape != null && c.staticBody == null) { shapeOwners.Remove(c.shape.ShapeId); c.shape = null; }
         link.Body.BeginCollide -= beginCollide;
-        if (link.dynamic) dynamicLinks.Remove(link);
-        else kinematicLinks.Remove(link);
+        link.list?.Remove(link);
         world.Remove(link.Body);
         rb.link = null;
     }

@@ -131,6 +131,30 @@ public class BodyTests
     }
 
     [Fact]
+    public void ManyBodiesDestroyedAtOnce_TheRestKeepFalling_InStep()
+    {
+        using var s = new PhysicsScene();
+        var balls = new List<SceneObject>();
+        for (int i = 0; i < 40; i++) balls.Add(s.Ball("B" + i, new Vector3(i * 0.5f, 5, 0), 0.1f, gravity: i % 3 != 0));
+        s.Steps(2);
+        // Every other one goes at once: the bridge's list of moving bodies is left with gaps.
+        for (int i = 0; i < balls.Count; i += 2) s.Rt.Destroy(balls[i]);
+        s.Frames(1);
+        var y0 = balls.Select(b => b.Transform.Position.Y).ToArray();
+        s.Steps(10);
+        for (int i = 1; i < balls.Count; i += 2)
+        {
+            float dy = balls[i].Transform.Position.Y - y0[i];
+            if (i % 3 == 0) Assert.Equal(0f, dy, 4);
+            else Assert.True(dy < -0.1f, $"ball {i} moved {dy}");
+        }
+        var found = new List<Collider>();
+        Physics.OverlapSphere(new Vector3(0, 5, 0), 0.3f, found);
+        Assert.Empty(found);
+        Assert.Equal(20, s.World.BodyCount);
+    }
+
+    [Fact]
     public void KinematicBody_FollowsItsParent_AndPushesWhatItMeets()
     {
         using var s = new PhysicsScene();
