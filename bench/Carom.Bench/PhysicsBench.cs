@@ -14,7 +14,7 @@ namespace Carom.Bench;
 /// The physics budget of a level: five standing figures of 1,000 kinematic trigger atoms riding
 /// moving limbs with 20 bullets flying through, then all 5,000 atoms blown loose in a walled arena
 /// for 3 s. Each scene runs through the engine's components and on raw Jitter2 in the same run.
-/// Usage: physics [--steps N] [--threads N]
+/// Usage: physics [--threads N] [--single]
 /// </summary>
 public static class PhysicsBench
 {
@@ -22,8 +22,18 @@ public static class PhysicsBench
     const float Dt = 0.02f, AtomRadius = 0.02f, ReleasedRadius = 0.05f, BulletRadius = 0.05f, BulletSpeed = 40f;
     const int StandingSteps = 300, ReleasedSteps = 150;
 
+    static bool releasedMultithreaded = true;
+
     public static int Run(string[] args)
     {
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--threads" && i + 1 < args.Length && int.TryParse(args[++i], out int n) && n > 0)
+                Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(n);
+            else if (args[i] == "--single") releasedMultithreaded = false;
+            else { Console.Error.WriteLine($"physics: unknown option \"{args[i]}\" (use --threads N, --single)"); return 2; }
+        }
+        Console.WriteLine($"  Jitter2 threads {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount}; released scene {(releasedMultithreaded ? "multi-threaded" : "single-threaded")}");
         Console.WriteLine($"physics: {Figures} figures x {LimbsPerFigure} limbs x {AtomsPerLimb} atoms = {Figures * LimbsPerFigure * AtomsPerLimb} atoms, {Bullets} bullets, step {Dt} s, {Environment.ProcessorCount} cores");
 
         // Warm the JIT on small runs of both, then measure.
@@ -37,7 +47,7 @@ public static class PhysicsBench
 
         Console.WriteLine($"  build (5,000 atom objects with bodies and colliders, filed): {eBuild.total:F1} ms  (objects {eBuild.objects:F1} ms, filing {eBuild.filing:F1} ms)   goal < 50 ms");
         Report("standing step (single thread)", eStand, rStand, 1.0);
-        Report("released step (multi-threaded)", eRel, rRel, 8.0);
+        Report(releasedMultithreaded ? "released step (multi-threaded)" : "released step (single thread)", eRel, rRel, 8.0);
         Console.WriteLine($"  memory: managed heap peak during the engine run {eMem / 1048576.0:F0} MB; process peak working set {peak / 1048576.0:F0} MB");
         return 0;
     }
@@ -182,7 +192,7 @@ public static class PhysicsBench
         if (!warmup) Console.WriteLine($"  standing: {entered} atom entries by bullets over {steps} steps ({pw.BodyCount} Jitter2 bodies, {pw.ProxyCount} attached atoms outside it)");
 
         // Release: every limb falls, every atom is blown loose as the game's explosion does it.
-        pw.Multithreaded = true;
+        pw.Multithreaded = releasedMultithreaded;
         Physics.IgnoreLayerCollision(atomic, limbLayer, false);
         releasedMasks = RawMasksFrom(benchLayers);
         if (!warmup) Console.WriteLine($"  released layer matrix: the game's (atom-atom {(Physics.GetIgnoreLayerCollision(atomic, atomic) ? "off" : "on")}), atom-limb on, atom-wall on; raw Jitter2 gets the same matrix");
@@ -217,6 +227,13 @@ public static class PhysicsBench
             pw.FixedStep(Dt);
             long t1 = Stopwatch.GetTimestamp();
             if (s >= 2) { released.Add(Ms(t1 - t0)); Parts(pw, relParts); }
+            if (!warmup) Jitter.Sample(pw.Raw, s, engineJitter);
+            if (!warmup && Environment.GetEnvironmentVariable("CAROM_BENCH_DETAIL") == "1" && s % 25 == 0)
+            {
+                int slow = 0, mid = 0, low = 0;
+                foreach (var (rb, _) in atoms) { float v = rb.Velocity.Length(); if (v < 0.3f) slow++; else if (v < 1f) mid++; if (rb.Transform.Position.Y < 0.1f) low++; }
+                Console.WriteLine($"    step {s}: atoms under 0.3 m/s {slow}, 0.3-1 m/s {mid}, on the floor {low}");
+            }
             if (!warmup && Environment.GetEnvironmentVariable("CAROM_BENCH_DETAIL") == "1" && Ms(t1 - t0) > 30)
                 Console.WriteLine($"    step {s}: {Ms(t1 - t0):F1} ms = pre {Ms(pw.LastSyncTicks):F1} + jitter {Ms(pw.LastSolveTicks):F1} + after {Ms(pw.LastEventTicks):F1}");
             if (s % 10 == 0) memPeak = Math.Max(memPeak, GC.GetTotalMemory(false));
@@ -225,9 +242,41 @@ public static class PhysicsBench
         {
             var (p50, _, _) = Stats(released);
             PrintParts("released", relParts);
+            engineJitter.Print("engine");
             Console.WriteLine($"  released: first steps {released[0]:F1}, {released[1]:F1} ms (fresh contacts); {pw.BodyCount} bodies");
         }
         rt.Shutdown();
+    }
+
+    static readonly Jitter engineJitter = new(), rawJitter = new();
+
+    /// <summary>What Jitter2 itself did over the released run: active bodies and contacts now and then,
+    /// and the median time of its costliest stages.</summary>
+    sealed class Jitter
+    {
+        readonly List<double>[] stages = Enumerable.Range(0, (int)World.Timings.Last).Select(_ => new List<double>()).ToArray();
+        readonly List<string> counts = new();
+
+        public static void Sample(World w, int step, Jitter into)
+        {
+            if (step >= 2)
+                for (int i = 0; i < into.stages.Length; i++) into.stages[i].Add(w.DebugTimings[i]);
+            if (step == 10 || step == 50 || step == 100 || step == ReleasedSteps - 1)
+            {
+                var d = w.RawData;
+                into.counts.Add($"{step}: {d.ActiveRigidBodies.Length} bodies/{d.ActiveContacts.Length} contacts");
+            }
+        }
+
+        public void Print(string name)
+        {
+            var parts = new List<(double, string)>();
+            for (int i = 0; i < stages.Length; i++) if (stages[i].Count > 0) parts.Add((Stats(stages[i]).p50, ((World.Timings)i).ToString()));
+            parts.Sort((a, b) => b.Item1.CompareTo(a.Item1));
+            Console.WriteLine($"  {name} Jitter2 released: active at step {string.Join(", ", counts)}; stage p50 {string.Join(", ", parts.Take(5).Select(p => $"{p.Item2} {p.Item1:F2}"))} ms");
+            counts.Clear();
+            foreach (var l in stages) l.Clear();
+        }
     }
 
     static readonly List<double>[] standParts = { new(), new(), new() }, relParts = { new(), new(), new() };
@@ -329,6 +378,8 @@ public static class PhysicsBench
         b.Position = new JVector(pos.X, pos.Y, pos.Z);
         b.AddShape(WithTag(shape, new Tag { Layer = layer, Trigger = trigger }), MassInertiaUpdateMode.Preserve);
         if (type != MotionType.Static) b.SetMassInertia(1f);
+        // The damping the engine gives a rigid body with the default drags (none, and 0.05 angular).
+        if (type == MotionType.Dynamic) b.Damping = (0f, 0.05f * Dt / (1f + 0.05f * Dt));
         return b;
     }
 
@@ -449,10 +500,12 @@ public static class PhysicsBench
         for (int s = 0; s < steps; s++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            w.Step(Dt, true);
+            w.Step(Dt, releasedMultithreaded);
             long t1 = Stopwatch.GetTimestamp();
             if (s >= 2) times.Add(Ms(t1 - t0));
+            if (!warmup) Jitter.Sample(w, s, rawJitter);
         }
+        if (!warmup) rawJitter.Print("raw");
         w.Dispose();
         return times;
     }
