@@ -23,7 +23,14 @@ internal static class J
 
     /// <summary>The collider a Jitter2 proxy belongs to, or null for shapes not made by the engine.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Collider? OwnerOf(IDynamicTreeProxy p) => p is TaggedSphere s ? s.Owner : p is TaggedShape t ? t.Owner : null;
+    public static Collider? OwnerOf(IDynamicTreeProxy p) => p switch
+    {
+        TaggedSphere s => s.Owner,
+        TaggedBox b => b.Owner,
+        TaggedShape t => t.Owner,
+        TaggedCapsule k => k.Owner,
+        _ => null,
+    };
 }
 
 /// <summary>A sphere centred on its body, tagged with the collider it stands for.</summary>
@@ -31,6 +38,24 @@ internal sealed class TaggedSphere : SphereShape
 {
     public readonly Collider Owner;
     public TaggedSphere(float radius, Collider owner) : base(radius) => Owner = owner;
+}
+
+// Boxes and capsules centred on their body and aligned with it are kept as themselves: wrapped in
+// a transformed shape, every support point of the narrow phase pays a matrix product (a floor or
+// wall under thousands of loose atoms is a box like that).
+
+/// <summary>A box centred on its body, in its axes, tagged with its collider.</summary>
+internal sealed class TaggedBox : BoxShape
+{
+    public readonly Collider Owner;
+    public TaggedBox(JVector size, Collider owner) : base(size) => Owner = owner;
+}
+
+/// <summary>A capsule centred on its body, along its y axis, tagged with its collider.</summary>
+internal sealed class TaggedCapsule : CapsuleShape
+{
+    public readonly Collider Owner;
+    public TaggedCapsule(float radius, float length, Collider owner) : base(radius, length) => Owner = owner;
 }
 
 /// <summary>Any other collider shape, offset and turned inside its body, tagged with its collider.</summary>

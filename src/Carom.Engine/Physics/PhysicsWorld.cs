@@ -376,18 +376,23 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         c.geomOffset = offset;
         c.geomRot = rel;
         var scale = ct.LossyScale;
+        bool centred = offset.LengthSquared() < 1e-12f;
+        bool aligned = centred && MathF.Abs(rel.W) > 1f - 1e-7f;
+        if (aligned && c is not SphereCollider) c.geomRot = Quaternion.Identity;
         switch (c)
         {
             case SphereCollider s:
                 c.geomDims = new Vector3(s.WorldRadius(scale), 0f, 0f);
-                if (offset.LengthSquared() < 1e-12f) return new TaggedSphere(c.geomDims.X, c);
+                if (centred) return new TaggedSphere(c.geomDims.X, c);
                 break;
             case BoxCollider b:
                 c.geomDims = b.WorldSize(scale);
+                if (aligned) return new TaggedBox(J.V(c.geomDims), c);
                 break;
             case CapsuleCollider k:
                 var (r, len) = k.WorldDims(scale);
                 c.geomDims = new Vector3(r, len, 0f);
+                if (aligned) return new TaggedCapsule(r, len, c);
                 break;
         }
         var inner = c.CreateShape(scale);
