@@ -477,6 +477,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             // makes thousands per step, so lone spheres nobody listens to are not subscribed (their
             // contacts still reach a listening body on the other side).
             if (!(cols.Count == 1 && cols[0] is SphereCollider && !Listens(cols[0], Listen.Contact))) b.BeginCollide += beginCollide;
+            if (cols.Count == 1 && cols[0] is SphereCollider) SettleLikeASphere(b, cols[0].geomDims.X);
             if (link.dynamic)
             {
                 b.Velocity = J.V(rb.velocity);
@@ -508,6 +509,22 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
         // Joints that waited for this body can be made now.
         if (made && jointQueue.Count > 0) dirty = true;
+    }
+
+    /// <summary>Rest speed (m/s) under which a lone sphere counts as settled, and for how long it must stay under it.</summary>
+    const float SphereRestSpeed = 0.3f;
+    static readonly TimeSpan SphereRestTime = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>
+    /// A lone sphere looks the same however it spins, and on a floor without rolling resistance a
+    /// small one keeps turning long after it has all but stopped: loose atoms would never sleep.
+    /// Its spin is judged by the speed of its surface instead (spin × radius), against the same
+    /// rest speed as its centre, and it sleeps after half a second under it.
+    /// </summary>
+    static void SettleLikeASphere(RigidBody b, float radius)
+    {
+        b.DeactivationThreshold = (SphereRestSpeed / MathF.Max(radius, 1e-3f), SphereRestSpeed);
+        b.DeactivationTime = SphereRestTime;
     }
 
     void DestroyLink(Rigidbody rb)

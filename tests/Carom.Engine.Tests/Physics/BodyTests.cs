@@ -172,6 +172,21 @@ public class BodyTests
         Assert.True(ball.GetComponent<Rigidbody>()!.Velocity.X > 1f);
     }
 
+    [Theory]
+    [InlineData(0.2f, true)]    // rolls on slowly, spinning at about 3 rad/s: settled
+    [InlineData(3f, false)]     // still on its way
+    public void LoneSphereRollingOnAFloor_SleepsOnceItsSurfaceIsSlow(float speed, bool asleep)
+    {
+        using var s = new PhysicsScene();
+        s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 4));
+        var o = s.Ball("Atom", new Vector3(0, 0.05f, 0), 0.05f);
+        var rb = o.GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(speed, 0, 0);
+        s.Steps(75);
+        Assert.Equal(asleep, rb.IsSleeping);
+        if (asleep) Assert.True(o.Transform.Position.X > 0.05f, "it rolled before it slept");
+    }
+
     [Fact]
     public void Sleep_AndWakeUp()
     {
