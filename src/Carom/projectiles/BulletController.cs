@@ -53,6 +53,8 @@ public sealed class BulletController : Behaviour
     bool removed;
 
     internal int Bounces => HitCount;
+    /// <summary>Atom blasts this bullet has started (tests).</summary>
+    internal int BlastsStarted { get; private set; }
     internal bool IsFalling => FreeFallActive;
     internal Rigidbody? Body => rb;
 
@@ -113,6 +115,7 @@ public sealed class BulletController : Behaviour
     /// Every atom entered blasts again; atoms already exploded ignore it.</summary>
     void BulletHit(Vector3 pos)
     {
+        BlastsStarted++;
         int n = Physics.OverlapSphere(pos, radius, overlapBuffer);
         for (int i = 0; i < n && i < overlapBuffer.Count; i++)
         {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Carom.Characters;
+using Carom.Content;
 using Carom.Engine.Core;
 using Carom.Engine.Physics;
 using Carom.Projectiles;
@@ -122,5 +124,46 @@ public sealed class BulletControllerTests : WeaponSceneTest
         Assert.Equal(0, tnt.Hits);
         Assert.Equal(afterFirst, bullet.Velocity);
         Assert.Equal(1, Count<EffectMarker>());
+    }
+
+    [Fact]
+    public void BulletThroughAtoms_StartsOneBlastPerAtomEntered_AndExplodedAtomsAreNotPushedAgain()
+    {
+        // Three standing atoms close together, all within one step of a 15 m/s bullet, and each
+        // inside every blast (radius 5): the first blast tears all three loose, the next two find
+        // them exploded already. They sit behind where the bullet ends the step, clear of each other.
+        var atoms = new List<AtomicParticle>();
+        var spots = new[] { new Vector3(0.9f, 0.035f, 0f), new Vector3(0.95f, -0.035f, 0f), new Vector3(1.0f, 0.035f, 0f) };
+        foreach (var at in spots)
+        {
+            var atom = Rt.Instantiate(Templates.Get(CharacterTemplates.Atom), at, Quaternion.Identity);
+            atom.Transform.LocalScale *= 0.1f;
+            atoms.Add(atom.GetComponent<AtomicParticle>()!);
+        }
+        Frames(2);
+
+        var template = BulletTemplate(radius: 5f, power: 5f);
+        template.AddComponent(new AtomEntries());
+        var bullet = Launch(template, new Vector3(0.85f, 0f, 0f), new Vector3(15f, 0f, 0f));
+        var entries = bullet.GetComponent<AtomEntries>()!;
+        Assert.True(RunUntil(() => entries.At.Count > 0, 10) > 0);
+
+        Assert.Equal(3, entries.At.Count);
+        Assert.Equal(3, bullet.BlastsStarted);
+        Assert.All(atoms, a => Assert.True(a.IsExploded));
+        // The bullet flies on through the body.
+        Assert.True(bullet.SceneObject.Exists());
+
+        // After one more step each atom carries the first blast's push alone (and a step of gravity).
+        var centre = entries.At[0];
+        for (int s = 0; s < 2; s++) Frames();
+        foreach (var a in atoms)
+        {
+            var d = a.Transform.Position - centre;
+            var dir = d.Length() > 1e-6f ? Vector3.Normalize(d) : Vector3.UnitY;
+            var push = dir * 5f * (1f - d.Length() / 5f);
+            var v = a.GetComponent<Rigidbody>()!.Velocity;
+            Assert.True(Vector3.Distance(push, v) < 0.6f, $"atom velocity {v}, one push {push}");
+        }
     }
 }

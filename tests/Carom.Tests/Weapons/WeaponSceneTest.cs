@@ -114,3 +114,14 @@ public abstract class WeaponSceneTest : IDisposable
         return new Vector2(p.X, p.Y);
     }
 }
+
+/// <summary>Notes, in order, the atoms a bullet enters.</summary>
+internal sealed class AtomEntries : Behaviour
+{
+    public readonly List<Vector3> At = new();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.LayerName == "Atomic") At.Add(other.Transform.Position);
+    }
+}
