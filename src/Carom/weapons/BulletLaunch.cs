@@ -28,6 +28,15 @@ public static class BulletLaunch
         if (bullet != null) bullet.Velocity = v;
     }
 
+    /// <summary>
+    /// Where a drag-aimed shot starts: under the barrel, on the play plane z = 0. The aim line is
+    /// traced on that plane, and a muzzle held a little in front of or behind it (the shooter's
+    /// pose puts the hand off the body's middle) would otherwise send the bullet past bodies the
+    /// line shows it hitting, and, with the depth part dropped at each bounce, keep it off the
+    /// plane for good.
+    /// </summary>
+    public static Vector3 OnPlayPlane(Vector3 barrel) => new(barrel.X, barrel.Y, 0f);
+
     /// <summary>Spawn, face the target (world up as up hint), push along forward × speed.</summary>
     public static SceneObject Fire(SceneObject template, Vector3 at, Transform? parent, Vector3 target, float speed, ForceMode mode)
     {

@@ -107,7 +107,7 @@ public abstract class DragAimGun : Behaviour
     /// face <see cref="lasDir"/> taken as a world point. Not yet pushed.</summary>
     protected SceneObject SpawnAimed(out Rigidbody? rb, out Projectiles.BulletController? bullet)
     {
-        var obj = BulletLaunch.Spawn(Bullet!, Barrel!.Transform.Position, LevelRoot(), out rb, out bullet);
+        var obj = BulletLaunch.Spawn(Bullet!, BulletLaunch.OnPlayPlane(Barrel!.Transform.Position), LevelRoot(), out rb, out bullet);
         obj.Transform.LookAt(lasDir, Vector3.UnitY);
         return obj;
     }

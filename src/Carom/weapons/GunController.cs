@@ -114,7 +114,7 @@ public sealed partial class GunController : Behaviour
         {
             TriggerDown = false;
             PlayFire();
-            Launch(lasDir);
+            Launch(BulletLaunch.OnPlayPlane(Barrel!.Transform.Position), lasDir);
             Player!.Shot();
             PistolAim.Clear(ref LaserLine, ref LaserLineCont);
         }
@@ -138,7 +138,7 @@ public sealed partial class GunController : Behaviour
         if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit, float.PositiveInfinity, DefaultRaycastLayers)) return;
         Transform.LookAt(hit.Point, Vector3.UnitY);
         PlayFire();
-        Launch(hit.Point);
+        Launch(Barrel!.Transform.Position, hit.Point);
         Player!.Shot();
     }
 
@@ -228,6 +228,6 @@ public sealed partial class GunController : Behaviour
         if (GunFireFeedbacks.Exists()) GunFireFeedbacks!.Play();
     }
 
-    void Launch(Vector3 target) =>
-        BulletLaunch.Fire(Bullet!, Barrel!.Transform.Position, null, target, Speed, ForceMode);
+    void Launch(Vector3 from, Vector3 target) =>
+        BulletLaunch.Fire(Bullet!, from, null, target, Speed, ForceMode);
 }
