@@ -34,7 +34,7 @@ sealed class FlowHarness : IDisposable
     public LevelController Lc = null!;
 
     public FlowHarness(string[]? levels = null, Action<GameData>? record = null, int unlockFirstAt = 3, int every = 4,
-        string[]? guns = null, FakeAdKit? kit = null, bool open = true, AdAnswer? localKit = null)
+        string[]? guns = null, FakeAdKit? kit = null, bool open = true, AdAnswer? localKit = null, string gunPrefab = TestGun)
     {
         Storage = Path.Combine(Path.GetTempPath(), "carom-flow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Storage);
@@ -45,7 +45,7 @@ sealed class FlowHarness : IDisposable
         guns ??= new[] { "pistol", "shotgun", "ak47" };
         Catalogue = new LevelScriptableObject(unlockFirstAt, every,
             levels.Select((l, i) => new Level(l, i == 0 && l == TwoEnemies ? HintScreens.DragToAim : null)).ToList(),
-            guns.Select(g => new Gun(g, TestGun, "Shop/" + g)).ToList());
+            guns.Select(g => new Gun(g, gunPrefab, "Shop/" + g)).ToList());
         Templates.Register(TestGun, () => new SceneObject("TestGun"));
 
         Rt.Scenes.Register(NoEnemy, s => BuildLevel(s, enemies: 0, shooters: 1));
