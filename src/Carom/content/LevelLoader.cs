@@ -301,6 +301,7 @@ public static class LevelLoader
             if (Numbers(v, 3) is { } c3) return new Color(c3[0], c3[1], c3[2], 1f);
             throw Wrong("a colour \"#RRGGBB\" or [r, g, b(, a)]");
         }
+        if (t == typeof(Material)) return ReadMaterial(level, n, key, v, ids, apply);
         if (typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t))
             return Reference(level, n, key, v, t, ids, apply);
         if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))
@@ -320,6 +321,26 @@ public static class LevelLoader
             return list;
         }
         throw new LevelFileException(level.File, n.Name, key, $"fields of type {t.Name} cannot be set from a level file");
+    }
+
+    /// <summary>A material written as its colour, or as { "Color", "Emission", "Unlit" }; each
+    /// override makes a new material, so the template's shared one is never tinted.</summary>
+    static Material ReadMaterial(LevelFile level, Node n, string key, JsonElement v, Dictionary<string, SceneObject>? ids, bool apply)
+    {
+        if (v.ValueKind != JsonValueKind.Object)
+            return new Material((Color)Convert(level, n, key, v, typeof(Color), ids, apply)!);
+        var m = new Material();
+        foreach (var p in v.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "Color": m.Color = (Color)Convert(level, n, key + ".Color", p.Value, typeof(Color), ids, apply)!; break;
+                case "Emission": m.Emission = (Color)Convert(level, n, key + ".Emission", p.Value, typeof(Color), ids, apply)!; break;
+                case "Unlit": m.Unlit = (bool)Convert(level, n, key + ".Unlit", p.Value, typeof(bool), ids, apply)!; break;
+                default: throw new LevelFileException(level.File, n.Name, key, $"unknown material key \"{p.Name}\" (expected Color, Emission, Unlit)");
+            }
+        }
+        return m;
     }
 
     static object? Reference(LevelFile level, Node n, string key, JsonElement v, Type t, Dictionary<string, SceneObject>? ids, bool apply)

@@ -5,8 +5,9 @@ using Carom.Engine.Graphics;
 namespace Carom.Content;
 
 /// <summary>
-/// A level's own look: the background gradient and the light. Placed in a level file, it dresses
-/// the main camera while the level is loaded and gives the previous look back when it goes.
+/// A level's own look: the background gradient, the light and the colours of its blocks. Placed in
+/// a level file, it dresses the main camera while the level is loaded and gives the previous look
+/// back when it goes; blocks without a colour of their own take their kind's colour from here.
 /// </summary>
 public sealed class LevelLook : Behaviour
 {
@@ -15,6 +16,23 @@ public sealed class LevelLook : Behaviour
     public Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.55f));
     public Color LightColor = new(1f, 0.97f, 0.9f);
     public Color Ambient = new(0.42f, 0.45f, 0.52f);
+    public Color? WallColor;
+    public Color? PlatformColor;
+    public Color? KillerColor;
+    public Color? FloorColor;
+    public Color? DecorationColor;
+    public Color? PillarColor;
+
+    /// <summary>The level's colour for a kind of block, or null to keep the template's.</summary>
+    public Color? ColourFor(BlockKind kind) => kind switch
+    {
+        BlockKind.Wall => WallColor,
+        BlockKind.Platform => PlatformColor,
+        BlockKind.Killer => KillerColor,
+        BlockKind.Floor => FloorColor,
+        BlockKind.Decoration => DecorationColor,
+        _ => PillarColor,
+    };
 
     Camera? dressed;
     Color oldTop, oldLight, oldAmbient;

@@ -19,15 +19,20 @@ public static class LevelTemplates
 
     static readonly Mesh unitBox = MeshBuilder.Box(Vector3.One, 1f);
     static readonly Mesh unitCylinder = MeshBuilder.Cylinder(0.5f, 1f, 0.25f);
+    static readonly Mesh unitSphere = MeshBuilder.Sphere(0.5f, 0.2f);
 
     public static void Register()
     {
-        Templates.Register("Wall", () => Block("Wall", "Wall", WallColor));
-        Templates.Register("Platform", () => Block("Platform", "Wall", PlatformColor));
-        Templates.Register("Killer", () => Block("Killer", "Killer", KillerColor, emission: 0.25f));
-        Templates.Register("Floor", () => Block("Floor", "Wall", Color.FromHex("#C9B79C")));
-        Templates.Register("Decoration", () => Block("Decoration", "IgnoreBullet", DecorationColor, collider: false));
+        Templates.Register("Wall", () => Block("Wall", BlockKind.Wall, "Wall", WallColor));
+        Templates.Register("Platform", () => Block("Platform", BlockKind.Platform, "Wall", PlatformColor));
+        Templates.Register("Killer", () => Block("Killer", BlockKind.Killer, "Killer", KillerColor, emission: 0.25f));
+        Templates.Register("Floor", () => Block("Floor", BlockKind.Floor, "Wall", Color.FromHex("#C9B79C")));
+        Templates.Register("Decoration", () => Block("Decoration", BlockKind.Decoration, "IgnoreBullet", DecorationColor, collider: false));
+        Templates.Register("Bush", Bush);
         Templates.Register("Pillar", () => Pillar());
+        Templates.Register("DrawSurface", DrawSurface);
+        Templates.Register("Hint3D", Hint3D);
+        Templates.Register("HintDot", HintDot);
         Templates.Register("LevelCamera", LevelCamera);
         Templates.Register("LevelLook", () =>
         {
@@ -37,12 +42,58 @@ public static class LevelTemplates
         });
     }
 
-    static SceneObject Block(string name, string layer, Color color, bool collider = true, float emission = 0f)
+    static SceneObject Block(string name, BlockKind kind, string layer, Color color, bool collider = true, float emission = 0f)
     {
         var o = new SceneObject(name) { LayerName = layer };
         o.AddComponent<MeshFilter>().Mesh = unitBox;
         o.AddComponent<MeshRenderer>().Material = new Material(color) { Emission = color * emission };
         if (collider) o.AddComponent<BoxCollider>();
+        var block = o.AddComponent<LevelBlock>();
+        block.Kind = kind;
+        block.Glow = emission;
+        return o;
+    }
+
+    /// <summary>A round shrub: scenery that bullets and aim lines pass through.</summary>
+    static SceneObject Bush()
+    {
+        var o = new SceneObject("Bush") { LayerName = "IgnoreBullet" };
+        o.AddComponent<MeshFilter>().Mesh = unitSphere;
+        o.AddComponent<MeshRenderer>().Material = new Material(DecorationColor);
+        var block = o.AddComponent<LevelBlock>();
+        block.Kind = BlockKind.Decoration;
+        return o;
+    }
+
+    /// <summary>
+    /// The drawn-path gun's drawing surface: an invisible slab on "zZero" in the play plane, which
+    /// only that gun's ray casts see (the layer meets nothing). A level scales it to cover the view.
+    /// </summary>
+    static SceneObject DrawSurface()
+    {
+        var o = new SceneObject("DrawSurface") { LayerName = "zZero" };
+        o.Transform.LocalScale = new Vector3(40f, 40f, 0.05f);
+        o.AddComponent<BoxCollider>();
+        return o;
+    }
+
+    /// <summary>A level's 3D hint: the level flow removes this holder at the first shot. Its children
+    /// (usually "HintDot"s along the path to try) are placed by the level file.</summary>
+    static SceneObject Hint3D()
+    {
+        var o = new SceneObject("Hint3D");
+        var hint = o.AddComponent<Carom.UI.Hint3DController>();
+        hint.Hint3D = o;
+        return o;
+    }
+
+    /// <summary>One bead of a hinted path: unlit, no collider, out of every ray cast.</summary>
+    static SceneObject HintDot()
+    {
+        var o = new SceneObject("HintDot") { LayerName = "IgnoreBullet" };
+        o.Transform.LocalScale = new Vector3(0.16f);
+        o.AddComponent<MeshFilter>().Mesh = unitSphere;
+        o.AddComponent<MeshRenderer>().Material = new Material(Color.FromHex("#FFF6C8").WithAlpha(0.85f)) { Unlit = true };
         return o;
     }
 
@@ -51,6 +102,7 @@ public static class LevelTemplates
         var o = new SceneObject("Pillar") { LayerName = "Wall" };
         o.AddComponent<MeshFilter>().Mesh = unitCylinder;
         o.AddComponent<MeshRenderer>().Material = new Material(WallColor);
+        o.AddComponent<LevelBlock>().Kind = BlockKind.Pillar;
         var c = o.AddComponent<CapsuleCollider>();
         c.Radius = 0.5f;
         c.Height = 1f;
