@@ -15,6 +15,7 @@ public static class GameLayers
         int bullet = Layers.NameToLayer("Bullet");
         int ignoreBullet = Layers.NameToLayer("IgnoreBullet");
         int zZero = Layers.NameToLayer("zZero");
+        int limb = Layers.NameToLayer("Limb");
 
         // Loose atoms fall and bounce off the level, not off each other: piles of thousands of
         // touching spheres cost many times more than the look is worth.
@@ -23,6 +24,10 @@ public static class GameLayers
         Physics.IgnoreLayerCollision(bullet, bullet);
         Physics.IgnoreLayerCollision(bullet, ignoreBullet);
         Physics.IgnoreLayerCollision(atomic, ignoreBullet);
+        // A bullet flies through a figure: its atoms are what a shot hits. A solid limb would stop
+        // the bullet on the limb's surface, just short of the atoms sitting on it, and a shot
+        // through the legs or the chest would glance off without tearing anything loose.
+        Physics.IgnoreLayerCollision(bullet, limb);
         // The drawing surface is only for the drawn-path gun's ray casts.
         for (int l = 0; l < Layers.Count; l++) Physics.IgnoreLayerCollision(zZero, l);
     }
