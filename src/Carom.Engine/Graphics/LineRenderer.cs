@@ -25,6 +25,9 @@ public sealed class LineRenderer : Behaviour, IRegistered
     /// <summary>Draws a wide faint halo under the line, added to what is behind (beams).</summary>
     public bool Glow;
     public bool UseWorldSpace = true;
+    /// <summary>Lines draw in ascending order of this (lines do not hide one another by depth): a
+    /// dark outline under a bright line takes a lower value than the line.</summary>
+    public int SortingOrder;
 
     int IRegistered.RegistrySlot { get; set; } = -1;
 

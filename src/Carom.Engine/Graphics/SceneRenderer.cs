@@ -121,6 +121,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawAtoms(batch.Transparent, batch.TransparentCount, used);
             Raylib.EndBlendMode();
         }
+        // Hand the batched ribbons and streaks to the GPU while depth writes are still off: drawn
+        // later, they wrote depth, and a line laid over another (an outline) lost pixels to it.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
         Rlgl.DrawRenderBatchActive();
@@ -271,21 +274,43 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var list = world.lines;
         if (list.Count == 0) return;
+        int lowest = int.MaxValue, highest = int.MinValue;
         for (int i = 0; i < list.Count; i++)
         {
-            var line = list[i];
-            if (line.Glow)
+            int o = list[i].SortingOrder;
+            if (o < lowest) lowest = o;
+            if (o > highest) highest = o;
+        }
+        // One pass per order in use, lowest first (almost always a single pass).
+        int order = lowest;
+        while (true)
+        {
+            int next = int.MaxValue;
+            for (int i = 0; i < list.Count; i++)
             {
-                Raylib.BeginBlendMode(BlendMode.Additive);
-                line.BuildRibbon(eye, ribbon, 3.2f);
-                DrawRibbon(ribbon, 0.35f);
-                Raylib.EndBlendMode();
+                var line = list[i];
+                int o = line.SortingOrder;
+                if (o == order) DrawLine(line, eye);
+                else if (o > order && o < next) next = o;
             }
-            Raylib.BeginBlendMode(BlendMode.Alpha);
-            line.BuildRibbon(eye, ribbon);
-            DrawRibbon(ribbon, 1f);
+            if (order >= highest || next == int.MaxValue) break;
+            order = next;
+        }
+    }
+
+    void DrawLine(LineRenderer line, Vector3 eye)
+    {
+        if (line.Glow)
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            line.BuildRibbon(eye, ribbon, 3.2f);
+            DrawRibbon(ribbon, 0.35f);
             Raylib.EndBlendMode();
         }
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        line.BuildRibbon(eye, ribbon);
+        DrawRibbon(ribbon, 1f);
+        Raylib.EndBlendMode();
     }
 
     static void DrawRibbon(List<RibbonQuad> quads, float alpha)
