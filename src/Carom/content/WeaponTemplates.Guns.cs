@@ -103,7 +103,7 @@ public static partial class WeaponTemplates
         var (bit, muzzle) = look(model.Transform);
         var barrel = WeaponParts.Marker("Barrel", root.Transform, muzzle);
         var effect = WeaponParts.Marker("Effect", root.Transform, muzzle);
-        effect.AddComponent(new ParticleEffect { Preset = ParticlePreset.MuzzleFlash, Color = Color.FromHex("#FFD27A"), Scale = 0.5f + shake, PlayOnAwake = false, DestroyWhenDone = false });
+        effect.AddComponent(new ParticleEffect { Preset = ParticlePreset.MuzzleFlash, Color = Color.FromHex("#FFD27A"), Scale = 0.9f + 1.5f * shake, PlayOnAwake = false, DestroyWhenDone = false });
         var gun = root.AddComponent(new T
         {
             GunModel = model,
@@ -146,7 +146,7 @@ public static partial class WeaponTemplates
         var (_, muzzle) = GunLooks.Pistol(model.Transform);
         var barrel = WeaponParts.Marker("Barrel", root.Transform, muzzle);
         var effect = WeaponParts.Marker("Effect", root.Transform, muzzle);
-        effect.AddComponent(new ParticleEffect { Preset = ParticlePreset.MuzzleFlash, Color = Color.FromHex("#FFD27A"), Scale = 0.55f, PlayOnAwake = false, DestroyWhenDone = false });
+        effect.AddComponent(new ParticleEffect { Preset = ParticlePreset.MuzzleFlash, Color = Color.FromHex("#FFD27A"), Scale = 1f, PlayOnAwake = false, DestroyWhenDone = false });
         root.AddComponent(new GunController
         {
             GunFireFeedbacks = WeaponFeedbacks.Shot(root.Transform, model.Transform, 1f, 0.06f),

@@ -96,6 +96,8 @@ public static partial class WeaponTemplates
             StartColor = new Color(0.05f, 0.05f, 0.1f, 0.45f * alpha),
             EndColor = new Color(0.05f, 0.05f, 0.1f, 0.3f * alpha),
             Dashed = true,
+            // Under the bright dashes, whatever order the two were made in.
+            SortingOrder = -1,
         });
         outline.AddComponent(new AimLineOutline());
         return o;

@@ -105,8 +105,9 @@ public static class PistolAim
     /// <summary>Removes both lines, if present; the next held frame makes new ones.</summary>
     public static void Clear(ref LineRenderer? line, ref LineRenderer? cont)
     {
-        if (line.Exists()) Behaviour.Destroy(line!.SceneObject);
-        if (cont.Exists()) Behaviour.Destroy(cont!.SceneObject);
+        // Switched off first: the shot's own frame already draws without them.
+        if (line.Exists()) { line!.SceneObject.SetActive(false); Behaviour.Destroy(line.SceneObject); }
+        if (cont.Exists()) { cont!.SceneObject.SetActive(false); Behaviour.Destroy(cont.SceneObject); }
         // Destruction lands at the end of the frame; forget them now so nothing draws on them meanwhile.
         line = null;
         cont = null;
