@@ -49,7 +49,8 @@ public sealed partial class PhysicsWorld
             var cb = J.OwnerOf(pb);
             if (ca == null || cb == null) return true;
             if (w.IsIgnored(ca, cb)) return false;
-            if (!ca.trigger && !cb.trigger) return true;
+            // Solid pairs: spheres are done here in closed form, the rest by Jitter2's narrow phase.
+            if (!ca.trigger && !cb.trigger) return !w.ContactInClosedForm((RigidBodyShape)pa, (RigidBodyShape)pb);
             var sa = (RigidBodyShape)pa;
             var sb = (RigidBodyShape)pb;
             var ba = sa.RigidBody;
