@@ -117,6 +117,37 @@ public sealed class Transform
         Position = position;
     }
 
+    /// <summary>
+    /// Sets the world position and rotation in one go: the local pose is worked out once, and the
+    /// world pose given is kept as this transform's own (read back exactly, no recomputation).
+    /// For systems that write many poses a frame (physics writing moved bodies back).
+    /// </summary>
+    public void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        rotation = Quaternion.Normalize(rotation);
+        if (parent == null)
+        {
+            localPosition = position;
+            localRotation = rotation;
+            lossyScale = localScale;
+        }
+        else
+        {
+            parent.Refresh();
+            var inv = Quaternion.Conjugate(parent.worldRotation);
+            localRotation = Quaternion.Normalize(inv * rotation);
+            var v = Vector3.Transform(position - parent.worldPosition, inv);
+            var ps = parent.lossyScale;
+            localPosition = new Vector3(Div(v.X, ps.X), Div(v.Y, ps.Y), Div(v.Z, ps.Z));
+            lossyScale = ps * localScale;
+        }
+        Version++;
+        MarkChildren();
+        worldPosition = position;
+        worldRotation = rotation;
+        dirty = false;
+    }
+
     /// <summary>The object-to-world matrix (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 LocalToWorld
     {

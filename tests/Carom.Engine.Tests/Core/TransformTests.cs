@@ -31,6 +31,36 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void SetWorldPose_MatchesSettingPositionAndRotation_AndMovesTheChildren()
+    {
+        var p = new SceneObject("P");
+        p.Transform.LocalPosition = new Vector3(1, 2, 0);
+        p.Transform.LocalRotation = MathUtil.Euler(10, 0, 90);
+        p.Transform.LocalScale = new Vector3(2, 1, 3);
+        var a = new SceneObject("A", p.Transform);
+        var b = new SceneObject("B", p.Transform);
+        var kid = new SceneObject("Kid", a.Transform);
+        kid.Transform.LocalPosition = new Vector3(0, 1, 0);
+        _ = kid.Transform.Position;
+        int version = kid.Transform.Version;
+
+        var pos = new Vector3(4, -1, 2);
+        var rot = MathUtil.Euler(30, 45, 0);
+        a.Transform.SetWorldPose(pos, rot);
+        b.Transform.SetPositionAndRotation(pos, rot);
+
+        Assert.Equal(pos, a.Transform.Position);
+        Near(b.Transform.LocalPosition, a.Transform.LocalPosition);
+        Assert.True(Quaternion.Dot(b.Transform.LocalRotation, a.Transform.LocalRotation) > 0.99999f);
+        Assert.NotEqual(version, kid.Transform.Version);
+        Near(b.Transform.TransformPoint(new Vector3(0, 1, 0)), kid.Transform.Position);
+
+        // Later moves of the parent carry it like any other child.
+        p.Transform.LocalPosition += new Vector3(0, 0, 5);
+        Near(b.Transform.Position, a.Transform.Position);
+    }
+
+    [Fact]
     public void SetParent_KeepsTheWorldPoseByDefault()
     {
         var p = new SceneObject("P");
