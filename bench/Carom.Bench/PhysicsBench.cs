@@ -279,19 +279,22 @@ public static class PhysicsBench
         }
     }
 
-    static readonly List<double>[] standParts = { new(), new(), new() }, relParts = { new(), new(), new() };
+    static readonly List<double>[] standParts = { new(), new(), new(), new(), new() }, relParts = { new(), new(), new(), new(), new() };
 
     static void Parts(PhysicsWorld pw, List<double>[] into)
     {
         into[0].Add(Ms(pw.LastSyncTicks));
         into[1].Add(Ms(pw.LastSolveTicks));
         into[2].Add(Ms(pw.LastEventTicks));
+        into[3].Add(Ms(pw.LastWriteBackTicks));
+        into[4].Add(Ms(pw.LastAtomTicks));
     }
 
     static void PrintParts(string name, List<double>[] parts)
     {
         var (a, a95, _) = Stats(parts[0]); var (b, b95, _) = Stats(parts[1]); var (c, c95, _) = Stats(parts[2]);
-        Console.WriteLine($"  {name} step parts p50 (p95): before Jitter2 {a:F3} ({a95:F3}), Jitter2 step {b:F3} ({b95:F3}), after (write-back, atoms, events) {c:F3} ({c95:F3}) ms");
+        var (w, w95, _) = Stats(parts[3]); var (at, at95, _) = Stats(parts[4]);
+        Console.WriteLine($"  {name} step parts p50 (p95): before Jitter2 {a:F3} ({a95:F3}), Jitter2 step {b:F3} ({b95:F3}), after {c:F3} ({c95:F3}) ms, of which write-back {w:F3} ({w95:F3}), attached atoms {at:F3} ({at95:F3})");
         foreach (var l in parts) l.Clear();
     }
 

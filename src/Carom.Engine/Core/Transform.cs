@@ -265,7 +265,8 @@ public sealed class Transform
         for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
     }
 
-    void Refresh()
+    /// <summary>Brings the cached world pose up to date (lets a system read it from several threads afterwards).</summary>
+    internal void Refresh()
     {
         if (!dirty) return;
         if (parent == null)

@@ -217,9 +217,14 @@ internal sealed class BodyLink
     public void WriteBack()
     {
         var rot = J.Q(Body.Orientation);
-        var pos = J.V(Body.Position) - Vector3.Transform(comLocal, rot);
-        Transform.SetPositionAndRotation(pos, rot);
-        Remember();
+        var pos = comLocal == Vector3.Zero ? J.V(Body.Position) : J.V(Body.Position) - Vector3.Transform(comLocal, rot);
+        var t = Transform;
+        t.SetWorldPose(pos, rot);
+        lastVersion = t.Version;
+        lastLocalPos = t.LocalPosition;
+        lastLocalRot = t.LocalRotation;
+        lastWorldPos = t.Position;
+        lastWorldRot = t.Rotation;
     }
 
     /// <summary>Moves the body onto the transform's pose at once (a teleport).</summary>

@@ -10,6 +10,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Total time of the last step's parts, in Stopwatch ticks (benchmarks read these).</summary>
     internal long LastSyncTicks, LastSolveTicks, LastEventTicks;
+    /// <summary>Parts of <see cref="LastEventTicks"/>: the write-back of moved bodies, and the attached atoms' refresh and sweeps.</summary>
+    internal long LastWriteBackTicks, LastAtomTicks;
 
     /// <summary>One physics step: sync, step, write back, events.</summary>
     public void FixedStep(float dt)
@@ -21,8 +23,10 @@ public sealed partial class PhysicsWorld
         world.Step(dt, Multithreaded);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack();
+        long tw = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncProxies();
         SensorPass();
+        long ta = System.Diagnostics.Stopwatch.GetTimestamp();
         ResolveContacts();
         CollectTriggerEvents();
         Dispatch();
@@ -30,6 +34,8 @@ public sealed partial class PhysicsWorld
         LastSyncTicks = t1 - t0;
         LastSolveTicks = t2 - t1;
         LastEventTicks = t3 - t2;
+        LastWriteBackTicks = tw - t2;
+        LastAtomTicks = ta - tw;
     }
 
     void PreStep(float dt)
@@ -119,9 +125,48 @@ public sealed partial class PhysicsWorld
         return v / s * angle;
     }
 
+    /// <summary>Links of one depth written back on Jitter2's worker threads when there are at least this many.</summary>
+    const int ParallelWriteBackRun = 512;
+    Action<Jitter2.Parallelization.Parallel.Batch>? writeBackBatch;
+
+    /// <summary>
+    /// Awake dynamic bodies write their pose to their transforms, parents before children. Thousands
+    /// of loose atoms cost mostly memory latency here, so when stepping multi-threaded each run of
+    /// links of one depth is shared out among Jitter2's workers (still warm from the step): links of
+    /// one depth own disjoint subtrees, and their parents, written by an earlier run, are brought up
+    /// to date first so the workers only read them.
+    /// </summary>
     void WriteBack()
     {
-        for (int i = 0; i < dynamicLinks.Count; i++)
+        int n = dynamicLinks.Count;
+        if (!Multithreaded || n < ParallelWriteBackRun)
+        {
+            WriteBackRange(0, n);
+            return;
+        }
+        writeBackBatch ??= b => WriteBackRange(b.Start, b.End);
+        int threads = Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
+        int i = 0;
+        while (i < n)
+        {
+            var first = dynamicLinks[i];
+            if (first == null) { i++; continue; }
+            int depth = first.depth;
+            int j = i + 1;
+            while (j < n && (dynamicLinks[j] is not { } l || l.depth == depth)) j++;
+            if (j - i < ParallelWriteBackRun) WriteBackRange(i, j);
+            else
+            {
+                for (int k = i; k < j; k++) if (dynamicLinks[k] is { } l) l.Transform.Parent?.Refresh();
+                Jitter2.Parallelization.Parallel.ForBatch(i, j, threads, writeBackBatch, true);
+            }
+            i = j;
+        }
+    }
+
+    void WriteBackRange(int start, int end)
+    {
+        for (int i = start; i < end; i++)
         {
             var l = dynamicLinks[i];
             if (l != null && l.Body.IsActive) l.WriteBack();

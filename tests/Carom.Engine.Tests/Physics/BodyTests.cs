@@ -155,6 +155,33 @@ public class BodyTests
     }
 
     [Fact]
+    public void ThousandsOfBodies_SteppedOnWorkerThreads_WriteEveryPoseBack_ParentsBeforeChildren()
+    {
+        using var s = new PhysicsScene();
+        s.World.Multithreaded = true;
+        s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60));
+        var holder = s.Object("Holder", new Vector3(0.5f, 0, 0));
+        holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 700; i++)
+        {
+            // A loose ball under a turned holder, and one riding inside it as its own body.
+            var outer = s.Ball("Outer" + i, new Vector3((i % 30) * 1.5f - 22f, 1f + (i / 30) * 0.3f, (i / 30) * 1.5f - 18f), 0.2f, parent: holder.Transform);
+            var inner = s.Ball("Inner" + i, Vector3.Zero, 0.05f, parent: outer.Transform);
+            inner.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+            bodies.Add(outer.GetComponent<Rigidbody>()!);
+            bodies.Add(inner.GetComponent<Rigidbody>()!);
+        }
+        s.Steps(20);
+        foreach (var rb in bodies)
+        {
+            var body = J.V(rb.link!.Body.Position);
+            Assert.True(Vector3.Distance(body, rb.WorldCenterOfMass) < 1e-4f, $"{rb.SceneObject.Name}: transform at {rb.WorldCenterOfMass}, body at {body}");
+        }
+        Assert.True(bodies[0].Transform.Position.Y < 0.9f, "they fell");
+    }
+
+    [Fact]
     public void KinematicBody_FollowsItsParent_AndPushesWhatItMeets()
     {
         using var s = new PhysicsScene();
