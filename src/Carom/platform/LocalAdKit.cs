@@ -152,7 +152,9 @@ public sealed partial class LocalAdKit : IAdKit, IFrameSystem
         }
         current = show;
         Report(show, rewarded ? "ad_rewarded_shown" : "ad_interstitial_shown");
-        if (!rt.Headless) OpenOverlay(show.Rewarded, show.Scripted);
+        // Scripted answers show the card only in a window; a window answer always needs it (and
+        // works headless too, which is how the overlay is tested without a display).
+        if (!rt.Headless || !show.Scripted) OpenOverlay(show.Rewarded, show.Scripted);
     }
 
     public void LateFrame(float dt)

@@ -8,14 +8,15 @@ namespace Carom.Tests.Platform;
 /// <summary>The window's advertisement, driven by the input script (no drawing happens in tests).</summary>
 public sealed class AdOverlayTests : IDisposable
 {
-    readonly Runtime rt = new(new RuntimeOptions { Headless = false, StoragePath = Path.Combine(Path.GetTempPath(), "carom-overlay-" + Guid.NewGuid().ToString("N")) });
+    readonly Runtime rt = new(new RuntimeOptions { Headless = true, StoragePath = Path.Combine(Path.GetTempPath(), "carom-overlay-" + Guid.NewGuid().ToString("N")) });
     readonly LocalAdKit kit;
     int rewards, closes;
 
     public AdOverlayTests()
     {
+        // Headless, so nothing native is touched; the window's answer is asked for explicitly.
         kit = rt.GetSystem<LocalAdKit>();
-        Assert.Equal(AdAnswer.Window, kit.Answer);
+        kit.Answer = AdAnswer.Window;
     }
 
     public void Dispose() => rt.Shutdown();
