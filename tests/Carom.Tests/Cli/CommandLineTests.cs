@@ -1,0 +1,62 @@
+using Carom;
+
+namespace Carom.Tests.Cli;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option \"--bogus\"")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "--headless" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames: \"ten\" is not a whole number")]
+    [InlineData(new[] { "--frames", "0" }, "--frames: \"0\" must be 1 or more")]
+    [InlineData(new[] { "--headless" }, "--headless requires --frames N")]
+    [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot: \"a.png\" is not FILE@FRAME")]
+    [InlineData(new[] { "--dump-scene", "d.json@x" }, "--dump-scene: \"x\" is not a whole number")]
+    [InlineData(new[] { "--ads", "maybe" }, "--ads: \"maybe\" is not one of reward, close, fail")]
+    [InlineData(new[] { "--level", "-1" }, "--level: \"-1\" must be 0 or more")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png@3" }, "--screenshot needs a window")]
+    public void BadFlags_GetOnePlainMessage(string[] args, string expected)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain("\n", e.Message);
+    }
+
+    [Fact]
+    public void GoodFlags_AreRead()
+    {
+        var c = CommandLine.Parse(new[] { "--headless", "--frames", "30", "--seed", "7", "--dump-scene", "out/d.json@12", "--level", "2", "--ads", "reward", "--storage", "/tmp/x" });
+        Assert.True(c.Headless);
+        Assert.Equal(30, c.Frames);
+        Assert.Equal(7, c.Seed);
+        Assert.Equal(("out/d.json", 12), (c.DumpPath, c.DumpFrame));
+        Assert.Equal(2, c.Level);
+        Assert.Equal("reward", c.Ads);
+        Assert.Equal("/tmp/x", c.Storage);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--input {script}")]
+    public void Mistakes_ExitWith2_AndWriteNothingToStorage(string flags)
+    {
+        var dir = Directory.CreateTempSubdirectory("carom-cli").FullName;
+        var storage = Path.Combine(dir, "storage");
+        var script = Path.Combine(dir, "bad.txt");
+        File.WriteAllText(script, "5 down 1\n");
+        var args = new List<string> { "--headless", "--frames", "10", "--storage", storage };
+        args.AddRange(flags.Replace("{script}", script).Split(' '));
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = Program.Main(args.ToArray()); }
+        finally { Console.SetError(old); }
+        Assert.Equal(2, code);
+        var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("carom: ", line);
+        Assert.False(Directory.Exists(storage));
+        Directory.Delete(dir, true);
+    }
+}
