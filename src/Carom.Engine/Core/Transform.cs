@@ -29,6 +29,19 @@ public sealed class Transform
     /// <summary>Bumped whenever the world pose may have changed; readers compare against their last value.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped when this transform's own local pose, scale or parent changes (not when an ancestor moves).</summary>
+    internal int LocalVersion;
+
+    /// <summary>Bumped when a direct child's <see cref="LocalVersion"/> changes, or a child comes or goes:
+    /// a system watching many children checks this one number per step instead of each child.</summary>
+    internal int ChildLocalVersion;
+
+    void LocalChanged()
+    {
+        LocalVersion++;
+        if (parent != null) parent.ChildLocalVersion++;
+    }
+
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
@@ -47,19 +60,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set { localPosition = value; LocalChanged(); MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRotation = Quaternion.Normalize(value); LocalChanged(); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set { localScale = value; LocalChanged(); MarkDirty(); }
     }
 
     /// <summary>Euler angles in degrees, applied z, then x, then y (roll, pitch, yaw).</summary>
@@ -141,6 +154,10 @@ public sealed class Transform
             localPosition = new Vector3(Div(v.X, ps.X), Div(v.Y, ps.Y), Div(v.Z, ps.Z));
             lossyScale = ps * localScale;
         }
+        // Siblings may be written from several threads at once (physics write-back): the shared
+        // parent's counter is bumped atomically.
+        LocalVersion++;
+        if (parent != null) Interlocked.Increment(ref parent.ChildLocalVersion);
         Version++;
         MarkChildren();
         worldPosition = position;
@@ -211,8 +228,10 @@ public sealed class Transform
 
         var oldParent = parent;
         oldParent?.children.Remove(this);
+        if (oldParent != null) oldParent.ChildLocalVersion++;
         parent = newParent;
         newParent?.children.Add(this);
+        LocalChanged();
 
         if (worldPositionStays)
         {

@@ -61,6 +61,43 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void LocalVersions_TellOwnChangesFromAncestorMoves()
+    {
+        var p = new SceneObject("P");
+        var c = new SceneObject("C", p.Transform);
+        var other = new SceneObject("O");
+        int own = c.Transform.LocalVersion, kids = p.Transform.ChildLocalVersion;
+
+        p.Transform.LocalPosition = new Vector3(1, 0, 0);   // an ancestor moving is not the child's own change
+        p.Transform.LocalRotation = MathUtil.Euler(0, 30, 0);
+        Assert.Equal(own, c.Transform.LocalVersion);
+        Assert.Equal(kids, p.Transform.ChildLocalVersion);
+
+        var changes = new (string name, Action change)[]
+        {
+            ("position", () => c.Transform.LocalPosition = new Vector3(0, 1, 0)),
+            ("rotation", () => c.Transform.LocalRotation = MathUtil.Euler(10, 0, 0)),
+            ("scale", () => c.Transform.LocalScale = new Vector3(2, 2, 2)),
+            ("world pose", () => c.Transform.SetWorldPose(new Vector3(3, 3, 3), Quaternion.Identity)),
+            ("world position", () => c.Transform.Position = new Vector3(0, 0, 4)),
+        };
+        foreach (var (name, change) in changes)
+        {
+            own = c.Transform.LocalVersion; kids = p.Transform.ChildLocalVersion;
+            change();
+            Assert.True(c.Transform.LocalVersion != own, name);
+            Assert.True(p.Transform.ChildLocalVersion != kids, name + " (parent)");
+        }
+
+        // Leaving tells the old parent; arriving tells the new one.
+        kids = p.Transform.ChildLocalVersion;
+        int otherKids = other.Transform.ChildLocalVersion;
+        c.Transform.SetParent(other.Transform);
+        Assert.NotEqual(kids, p.Transform.ChildLocalVersion);
+        Assert.NotEqual(otherKids, other.Transform.ChildLocalVersion);
+    }
+
+    [Fact]
     public void SetParent_KeepsTheWorldPoseByDefault()
     {
         var p = new SceneObject("P");
