@@ -165,6 +165,8 @@ public static class PhysicsBench
         memPeak = 0;
         int steps = warmup ? 20 : StandingSteps;
         float time = 0f;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        int gc0 = GC.CollectionCount(0);
         for (int s = 0; s < steps; s++)
         {
             time += Dt;
@@ -188,6 +190,7 @@ public static class PhysicsBench
             long t1 = Stopwatch.GetTimestamp();
             if (s >= 10) { standing.Add(Ms(t1 - t0)); Parts(pw, standParts); }
         }
+        if (!warmup) Console.WriteLine($"  standing: {(GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)steps:F0} bytes allocated per step on the stepping thread, {GC.CollectionCount(0) - gc0} gen-0 collections");
         if (!warmup) PrintParts("standing", standParts);
         if (!warmup) Console.WriteLine($"  standing: {entered} atom entries by bullets over {steps} steps ({pw.BodyCount} Jitter2 bodies, {pw.ProxyCount} attached atoms outside it)");
 

@@ -43,6 +43,7 @@ public abstract class Collider : Behaviour
     internal ProxyGroup? proxyGroup;
     internal int proxyIndex = -1;
     internal bool hasIgnores;
+    internal bool layerHooked;    // subscribed to its object's layer changes
     // Shape placement inside its body, kept for the analytic tests against attached atoms.
     internal Vector3 geomOffset, geomDims;
     internal Quaternion geomRot = Quaternion.Identity;
@@ -100,5 +101,6 @@ public abstract class Collider : Behaviour
         proxyGroup = null;
         proxyIndex = -1;
         hasIgnores = false;
+        layerHooked = false;
     }
 }

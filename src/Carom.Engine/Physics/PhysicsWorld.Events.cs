@@ -283,9 +283,11 @@ public sealed partial class PhysicsWorld
         var centre = pos + Vector3.Transform(c.geomOffset, ori);
         var prevCentre = prevPos + Vector3.Transform(c.geomOffset, prevOri);
 
-        var box = c.shape!.WorldBoundingBox;
-        var bmin = Vector3.Min(J.V(box.Min), J.V(box.Min) + prevCentre - centre);
-        var bmax = Vector3.Max(J.V(box.Max), J.V(box.Max) + prevCentre - centre);
+        // The swept box of the shape's bounding sphere: Jitter2's own box is padded for its broad
+        // phase (by the speed, in every direction: 1.7 m for a 40 m/s bullet of radius 0.05).
+        var reach = new Vector3(BoundingRadius(c));
+        var bmin = Vector3.Min(centre, prevCentre) - reach;
+        var bmax = Vector3.Max(centre, prevCentre) + reach;
         int meets = layerMasks[c.layer];
 
         float travel = (centre - prevCentre).Length();
@@ -349,6 +351,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    static float BoundingRadius(Collider c) => c switch
+    {
+        SphereCollider => c.geomDims.X,
+        BoxCollider => (c.geomDims * 0.5f).Length(),
+        CapsuleCollider => c.geomDims.X + 0.5f * c.geomDims.Y,
+        _ => (J.V(c.shape!.WorldBoundingBox.Max) - J.V(c.shape.WorldBoundingBox.Min)).Length() * 0.5f,
+    };
+
     static float SegmentPointDistSq(Vector3 a, Vector3 b, Vector3 p)
     {
         var ab = b - a;
@@ -396,17 +406,20 @@ public sealed partial class PhysicsWorld
     [Flags]
     internal enum Listen { None = 0, Contact = 1, Trigger = 2 }
 
-    static readonly Dictionary<Type, Listen> listensByType = new();
+    // Read on every event for every component: published copy-on-write, so reads take no lock.
+    static volatile Dictionary<Type, Listen> listensByType = new();
+    static readonly object listensGate = new();
 
     static Listen ListensOf(Type t)
     {
-        lock (listensByType)
+        if (listensByType.TryGetValue(t, out var l)) return l;
+        lock (listensGate)
         {
-            if (listensByType.TryGetValue(t, out var l)) return l;
+            if (listensByType.TryGetValue(t, out l)) return l;
             l = Listen.None;
             if (Overrides(t, "OnCollisionEnter", typeof(Collision))) l |= Listen.Contact;
             if (Overrides(t, "OnTriggerEnter", typeof(Collider)) || Overrides(t, "OnTriggerExit", typeof(Collider))) l |= Listen.Trigger;
-            listensByType[t] = l;
+            listensByType = new Dictionary<Type, Listen>(listensByType) { [t] = l };
             return l;
         }
     }
@@ -439,7 +452,7 @@ public sealed partial class PhysicsWorld
     readonly List<Collision> collisionPool = new();
     int collisionsUsed;
     static readonly Comparison<PhysicsEvent> eventOrder = (x, y) =>
-        x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind) : x.Key.CompareTo(y.Key);
+        x.Kind != y.Kind ? ((int)x.Kind).CompareTo((int)y.Kind) : x.Key.CompareTo(y.Key);   // int: an enum's CompareTo boxes
 
     /// <summary>Hands this step's events to behaviours. Handlers may destroy objects, add forces or run
     /// queries (none of which records events); an event whose collider has left the world since

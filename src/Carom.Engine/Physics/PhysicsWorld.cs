@@ -136,8 +136,18 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         c.world = this;
         if (c.id == 0) c.id = nextId++;
         c.filed = true;
+        if (!c.layerHooked) { c.SceneObject.LayerChanged += layerChanged; c.layerHooked = true; }
         Queue(c);
     }
+
+    /// <summary>An object changed layer: its colliders are filed again (pair filters and attached
+    /// atoms read the layer cached at filing).</summary>
+    static readonly Action<SceneObject> layerChanged = o =>
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.filed) c.world?.ColliderChanged(c);
+    };
 
     internal void ColliderChanged(Collider c)
     {
@@ -164,6 +174,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         if (!c.filed) return;
         c.filed = false;
+        if (c.layerHooked) { c.SceneObject.LayerChanged -= layerChanged; c.layerHooked = false; }
         Detach(c);
         var rb = c.attached;
         if (rb != null)

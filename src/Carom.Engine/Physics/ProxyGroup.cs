@@ -9,21 +9,50 @@ namespace Carom.Engine.Physics;
 /// Queries and the trigger pass against moving bodies read these arrays; the atoms never cost a
 /// broad-phase entry or a body. An atom that becomes dynamic or solid leaves its group and gets a
 /// real body.
+///
+/// Atoms are kept in their parent's frame: a limb swinging its thousand atoms costs the group one
+/// box per step, and the atoms' world centres are worked out only when something reaches into the
+/// box (a sweep or a query). An atom's own move is seen through the parent's
+/// <see cref="Transform.ChildLocalVersion"/>, so still atoms cost nothing per step.
 /// </summary>
 internal sealed class ProxyGroup
 {
     public readonly Transform? Key;
     public int Count;
     public Collider[] Items = new Collider[16];
-    public Vector3[] Centres = new Vector3[16];
+    /// <summary>Atom centres relative to the parent, in its axes but world units (no scale applied).</summary>
+    Vector3[] local = new Vector3[16];
+    Vector3[] centres = new Vector3[16];
     public float[] Radii = new float[16];
     public int[] Versions = new int[16];
     public int[] LayerOf = new int[16];
+    /// <summary>World box of the atoms, as they stood at the last step (or since they were filed).</summary>
     public Vector3 Min, Max;
-    /// <summary>Bit mask of the layers present.</summary>
+    /// <summary>Bit mask of the layers present (may keep a layer that has left until the next step).</summary>
     public int LayerMask;
 
-    public ProxyGroup(Transform? key) => Key = key;
+    // The parent's pose the world values stand for, and the box of the local centres (radii included).
+    Vector3 pos, scale = Vector3.One;
+    Quaternion rot = Quaternion.Identity;
+    Vector3 localMin, localMax;
+    bool localBoxStale, centresStale, maskStale;
+    int seenChildVersion;
+
+    public ProxyGroup(Transform? key)
+    {
+        Key = key;
+        if (key != null) seenChildVersion = key.ChildLocalVersion;
+    }
+
+    /// <summary>World centres of the atoms (worked out on first read after the group moved).</summary>
+    public Vector3[] Centres
+    {
+        get
+        {
+            if (centresStale) UpdateCentres();
+            return centres;
+        }
+    }
 
     public void Add(Collider c)
     {
@@ -31,18 +60,22 @@ internal sealed class ProxyGroup
         {
             int n = Count * 2;
             Array.Resize(ref Items, n);
-            Array.Resize(ref Centres, n);
+            Array.Resize(ref local, n);
+            Array.Resize(ref centres, n);
             Array.Resize(ref Radii, n);
             Array.Resize(ref Versions, n);
             Array.Resize(ref LayerOf, n);
         }
+        // A new atom is filed where it stands now: the group takes up its parent's current pose.
+        if (ReadPose()) centresStale = true;
         int i = Count++;
         Items[i] = c;
         c.proxyGroup = this;
         c.proxyIndex = i;
         Refresh(i);
-        Grow(i);
         LayerMask |= 1 << LayerOf[i];
+        GrowLocalBox(i, first: Count == 1);
+        UpdateBox();
     }
 
     public void Remove(Collider c)
@@ -52,7 +85,8 @@ internal sealed class ProxyGroup
         if (i != last)
         {
             Items[i] = Items[last];
-            Centres[i] = Centres[last];
+            local[i] = local[last];
+            centres[i] = centres[last];
             Radii[i] = Radii[last];
             Versions[i] = Versions[last];
             LayerOf[i] = LayerOf[last];
@@ -61,50 +95,119 @@ internal sealed class ProxyGroup
         Items[last] = null!;
         c.proxyGroup = null;
         c.proxyIndex = -1;
+        // The box may only shrink: it stays until the next step.
+        localBoxStale = maskStale = true;
     }
 
+    /// <summary>Reads the parent's world pose; true when it differs from the one the group stands for.</summary>
+    bool ReadPose()
+    {
+        Vector3 p = Vector3.Zero, s = Vector3.One;
+        var q = Quaternion.Identity;
+        if (Key != null)
+        {
+            p = Key.Position;
+            q = Key.Rotation;
+            s = Key.LossyScale;
+        }
+        if (s != scale)
+        {
+            // Radii and offsets scale with the parent: every atom is worked out again.
+            scale = s;
+            pos = p;
+            rot = q;
+            for (int i = 0; i < Count; i++) Refresh(i);
+            localBoxStale = true;
+            return true;
+        }
+        if (p == pos && q == rot) return false;
+        pos = p;
+        rot = q;
+        return true;
+    }
+
+    /// <summary>Works out atom i from its transform, in the frame of the pose the group stands for.</summary>
     void Refresh(int i)
     {
         var c = (SphereCollider)Items[i];
         var t = c.Transform;
-        Centres[i] = c.Center == Vector3.Zero ? t.Position : t.TransformPoint(c.Center);
+        var world = c.Center == Vector3.Zero ? t.Position : t.TransformPoint(c.Center);
+        centres[i] = world;
+        local[i] = Vector3.Transform(world - pos, Quaternion.Conjugate(rot));
         Radii[i] = c.WorldRadius(t.LossyScale);
-        Versions[i] = t.Version;
+        Versions[i] = Key == null ? t.Version : t.LocalVersion;
         LayerOf[i] = c.SceneObject.Layer;
     }
 
-    void Grow(int i)
+    void GrowLocalBox(int i, bool first)
     {
         var r = new Vector3(Radii[i]);
-        if (Count == 1) { Min = Centres[i] - r; Max = Centres[i] + r; return; }
-        Min = Vector3.Min(Min, Centres[i] - r);
-        Max = Vector3.Max(Max, Centres[i] + r);
+        if (first) { localMin = local[i] - r; localMax = local[i] + r; return; }
+        localMin = Vector3.Min(localMin, local[i] - r);
+        localMax = Vector3.Max(localMax, local[i] + r);
     }
 
-    /// <summary>Brings moved atoms up to date and recomputes the box. Atoms whose parent changed are
-    /// handed back through <paramref name="moved"/> to be re-grouped.</summary>
+    void RebuildLocalBox()
+    {
+        for (int i = 0; i < Count; i++) GrowLocalBox(i, first: i == 0);
+        localBoxStale = false;
+    }
+
+    /// <summary>The world box: the local box turned and moved with the parent (a little larger than
+    /// the atoms' own box when turned, never smaller).</summary>
+    void UpdateBox()
+    {
+        var centre = (localMin + localMax) * 0.5f;
+        var half = (localMax - localMin) * 0.5f;
+        var m = Matrix4x4.CreateFromQuaternion(rot);
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        var c = pos + Vector3.Transform(centre, rot);
+        Min = c - ext;
+        Max = c + ext;
+    }
+
+    void UpdateCentres()
+    {
+        var p = pos;
+        var q = rot;
+        for (int i = 0; i < Count; i++) centres[i] = p + Vector3.Transform(local[i], q);
+        centresStale = false;
+    }
+
+    /// <summary>Once per step: follows the parent, takes in atoms that moved themselves or changed
+    /// layer, and hands back through <paramref name="moved"/> atoms that left for another parent.</summary>
     public void Sync(List<Collider> moved)
     {
-        int mask = 0;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        for (int i = 0; i < Count; i++)
+        bool poseChanged = ReadPose();
+        // Atoms under no parent have no parent to tell: they are looked at one by one.
+        bool ownMoves = Key == null || Key.ChildLocalVersion != seenChildVersion;
+        if (ownMoves)
         {
-            var c = Items[i];
-            var t = c.Transform;
-            if (t.Version != Versions[i])
+            if (Key != null) seenChildVersion = Key.ChildLocalVersion;
+            for (int i = 0; i < Count; i++)
             {
-                if (t.Parent != Key) moved.Add(c);
-                Refresh(i);
+                var c = Items[i];
+                var t = c.Transform;
+                if (Key == null ? t.Version != Versions[i] : t.LocalVersion != Versions[i])
+                {
+                    if (t.Parent != Key) moved.Add(c);
+                    Refresh(i);
+                    localBoxStale = true;
+                }
             }
-            else LayerOf[i] = c.owner!.Layer;
-            var r = new Vector3(Radii[i]);
-            min = Vector3.Min(min, Centres[i] - r);
-            max = Vector3.Max(max, Centres[i] + r);
-            mask |= 1 << LayerOf[i];
         }
-        Min = min;
-        Max = max;
-        LayerMask = mask;
+        if (maskStale)
+        {
+            int mask = 0;
+            for (int i = 0; i < Count; i++) mask |= 1 << LayerOf[i];
+            LayerMask = mask;
+            maskStale = false;
+        }
+        if (localBoxStale) RebuildLocalBox();
+        if (poseChanged) centresStale = true;
+        UpdateBox();
     }
 }
