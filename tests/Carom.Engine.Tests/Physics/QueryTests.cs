@@ -115,4 +115,42 @@ public class QueryTests
         Assert.Equal(1, Physics.OverlapSphere(new Vector3(3.05f, 0, 0), 0.06f, found));
         Assert.Equal(0, Physics.OverlapSphere(new Vector3(2.9f, 0, 0), 0.06f, found));
     }
+
+    [Fact]
+    public void AttachedAtoms_AreFoundWhereTheirLimbCarriesThem_AfterTheirOwnMoves_AndOnTheirNewLayer()
+    {
+        using var s = new PhysicsScene();
+        var limb = s.Object("Limb", new Vector3(0, 1, 0));
+        var atoms = new List<SceneObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var a = s.Ball("Atom" + i, Vector3.Zero, 0.05f, kinematic: true, gravity: false, trigger: true, layer: "Atomic", parent: limb.Transform);
+            a.Transform.LocalPosition = new Vector3(0.3f * i, 0, 0);
+            atoms.Add(a);
+        }
+        s.Steps(1);
+        var found = new List<Collider>();
+        int atomic = 1 << Layers.NameToLayer("Atomic");
+        string At(Vector3 p, int mask = -1)
+        {
+            Physics.OverlapSphere(p, 0.01f, found, mask);
+            return string.Join(",", found.Select(c => c.SceneObject.Name));
+        }
+        Assert.Equal("Atom2", At(new Vector3(0.6f, 1, 0)));
+
+        // The limb turns a quarter about z and moves: the atoms ride along.
+        limb.Transform.SetPositionAndRotation(new Vector3(2, 1, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
+        s.Steps(1);
+        Assert.Equal("Atom2", At(new Vector3(2, 1.6f, 0)));
+        Assert.Equal("", At(new Vector3(0.6f, 1, 0)));
+
+        // One atom moves on its limb; another changes layer.
+        atoms[1].Transform.LocalPosition = new Vector3(0, 0, 0.5f);
+        atoms[0].LayerName = "IgnoreBullet";
+        s.Steps(1);
+        Assert.Equal("Atom1", At(new Vector3(2, 1, 0.5f)));
+        Assert.Equal("", At(new Vector3(2, 1.3f, 0)));
+        Assert.Equal("", At(new Vector3(2, 1, 0), atomic));
+        Assert.Equal("Atom0", At(new Vector3(2, 1, 0)));
+    }
 }
