@@ -25,7 +25,7 @@ public static class CharactersBench
         var frames = new List<double>();
         int atoms = 0;
         long allocated = 0;
-        for (int run = 0; run < 8; run++)
+        for (int run = 0; run < 6; run++)
         {
             var rt = new Runtime(new RuntimeOptions { Headless = true, StoragePath = Path.GetTempPath() });
             var scene = rt.Scenes.CreateEmpty("Scenes/Levels/Bench");
@@ -56,14 +56,14 @@ public static class CharactersBench
             // Let the first-frame calls and the mesh removals settle before timing frames.
             for (int i = 0; i < 30; i++) rt.Frame(1f / 60f);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 120; i++)
+            for (int i = 0; i < 600; i++)
             {
                 var f = Stopwatch.StartNew();
                 rt.Frame(1f / 60f);
                 f.Stop();
                 if (run > 0) frames.Add(f.Elapsed.TotalMilliseconds);
             }
-            allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+            allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 600;
             rt.Shutdown();
         }
         // The first run pays the JIT; report the rest.
