@@ -15,13 +15,20 @@ public abstract class CharacterFixture : IDisposable
     protected readonly Runtime Rt;
     protected readonly Scene Scene;
 
+    protected readonly string Storage = Path.Combine(Path.GetTempPath(), "carom-characters-" + Guid.NewGuid().ToString("N"));
+
     protected CharacterFixture()
     {
-        Rt = new Runtime(new RuntimeOptions { Headless = true, StoragePath = Path.GetTempPath() });
+        Directory.CreateDirectory(Storage);
+        Rt = new Runtime(new RuntimeOptions { Headless = true, StoragePath = Storage });
         Scene = Rt.Scenes.CreateEmpty("Scenes/Levels/Test");
     }
 
-    public void Dispose() => Rt.Shutdown();
+    public void Dispose()
+    {
+        Rt.Shutdown();
+        try { Directory.Delete(Storage, recursive: true); } catch (IOException) { }
+    }
 
     protected void Frames(int n = 1)
     {
