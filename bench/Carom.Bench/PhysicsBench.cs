@@ -224,6 +224,8 @@ public static class PhysicsBench
         long r1 = Stopwatch.GetTimestamp();
         if (!warmup) Console.WriteLine($"  release of {atoms.Count} atoms (bodies made, shapes filed): {Ms(r1 - r0):F1} ms");
         steps = warmup ? 20 : ReleasedSteps;
+        long relAlloc0 = GC.GetTotalAllocatedBytes();
+        int relGc0 = GC.CollectionCount(0), relGc1 = GC.CollectionCount(1);
         for (int s = 0; s < steps; s++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -244,6 +246,7 @@ public static class PhysicsBench
         if (!warmup)
         {
             var (p50, _, _) = Stats(released);
+            Console.WriteLine($"  released: {(GC.GetTotalAllocatedBytes() - relAlloc0) / (double)steps:F0} bytes allocated per step (all threads), {GC.CollectionCount(0) - relGc0} gen-0 and {GC.CollectionCount(1) - relGc1} gen-1 collections");
             PrintParts("released", relParts);
             engineJitter.Print("engine");
             Console.WriteLine($"  released: first steps {released[0]:F1}, {released[1]:F1} ms (fresh contacts); {pw.BodyCount} bodies");
@@ -503,6 +506,8 @@ public static class PhysicsBench
         if (!warmup) Console.WriteLine($"  raw released: {Figures * LimbsPerFigure * (atomsPerLimb + 1)} dynamic bodies made in {Ms(Stopwatch.GetTimestamp() - c0):F1} ms");
         var times = new List<double>();
         int steps = warmup ? 20 : ReleasedSteps;
+        long alloc0 = GC.GetTotalAllocatedBytes();
+        int gc0 = GC.CollectionCount(0);
         for (int s = 0; s < steps; s++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -511,6 +516,7 @@ public static class PhysicsBench
             if (s >= 2) times.Add(Ms(t1 - t0));
             if (!warmup) Jitter.Sample(w, s, rawJitter);
         }
+        if (!warmup) Console.WriteLine($"  raw released: {(GC.GetTotalAllocatedBytes() - alloc0) / (double)steps:F0} bytes allocated per step, {GC.CollectionCount(0) - gc0} gen-0 collections");
         if (!warmup) rawJitter.Print("raw");
         w.Dispose();
         return times;
