@@ -200,6 +200,7 @@ public static class PhysicsBench
         releasedMasks = RawMasksFrom(benchLayers);
         if (!warmup) Console.WriteLine($"  released layer matrix: the game's (atom-atom {(Physics.GetIgnoreLayerCollision(atomic, atomic) ? "off" : "on")}), atom-limb on, atom-wall on; raw Jitter2 gets the same matrix");
         foreach (var b in bullets) rt.Destroy(b.SceneObject);
+        int rg0 = GC.CollectionCount(0), rg1 = GC.CollectionCount(1), rg2 = GC.CollectionCount(2);
         long r0 = Stopwatch.GetTimestamp();
         for (int f = 0; f < Figures; f++)
         {
@@ -222,7 +223,7 @@ public static class PhysicsBench
         }
         pw.Flush();
         long r1 = Stopwatch.GetTimestamp();
-        if (!warmup) Console.WriteLine($"  release of {atoms.Count} atoms (bodies made, shapes filed): {Ms(r1 - r0):F1} ms");
+        if (!warmup) Console.WriteLine($"  release of {atoms.Count} atoms (bodies made, shapes filed): {Ms(r1 - r0):F1} ms ({GC.CollectionCount(0) - rg0}/{GC.CollectionCount(1) - rg1}/{GC.CollectionCount(2) - rg2} collections of gen 0/1/2 during it)");
         steps = warmup ? 20 : ReleasedSteps;
         long relAlloc0 = GC.GetTotalAllocatedBytes();
         int relGc0 = GC.CollectionCount(0), relGc1 = GC.CollectionCount(1);
