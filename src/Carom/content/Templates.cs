@@ -76,6 +76,7 @@ public static partial class TemplateSet
         LevelTemplates.Register();
         CharacterTemplates.Register();
         HintScreens.Register();
+        LevelHints.Register();
         WeaponTemplates.Register();
     }
 }

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Carom.Engine.Core;
+using Carom.Engine.Graphics;
+using static Carom.Content.Widgets;
+
+namespace Carom.Content;
+
+/// <summary>
+/// Hint screens for the levels that shoot another way than drag-and-release: the catalogue names
+/// them for the tap level and the drawn-path level, shown the first time the level is played.
+/// Same frame as the first level's hint: a card, a little gesture, one line, a button.
+/// </summary>
+public static class LevelHints
+{
+    public const string TapToShoot = "Hints/TapToShoot";
+    public const string DrawThePath = "Hints/DrawThePath";
+
+    static readonly Vector2 Centre = new(0.5f, 0.5f);
+    static readonly Color Finger = Color.FromHex("#F4C7A1");
+
+    public static void Register()
+    {
+        Templates.Register(TapToShoot, () => Card("HintTapToShoot", "Tap an enemy to shoot at him", TapGesture));
+        Templates.Register(DrawThePath, () => Card("HintDrawThePath", "Draw the bullet's path, let go to fire", PathGesture));
+    }
+
+    static SceneObject Card(string name, string text, Action<Transform> gesture)
+    {
+        var root = new SceneObject(name) { LayerName = "UI" };
+        var rect = root.AddComponent<Carom.Engine.UI.RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        Fill(Stretch("Shade", root.Transform), Ink.WithAlpha(0.55f));
+        var card = Box("Card", root.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(460f, 300f), Panel, Round);
+        var area = Rect("Gesture", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(300f, 90f));
+        gesture(area.Transform);
+        Label("Text", card.Transform, Centre, new Vector2(0f, -5f), new Vector2(440f, 60f), text, 28f, Text);
+        Button("GotItButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(220f, 66f), "Got it", Green, 30f);
+        return root;
+    }
+
+    // A fingertip on a target ring.
+    static void TapGesture(Transform area)
+    {
+        Box("Ring", area, Centre, new Vector2(0f, 0f), new Vector2(70f, 70f), Red, Circle);
+        Box("Hole", area, Centre, new Vector2(0f, 0f), new Vector2(46f, 46f), Panel, Circle);
+        Box("Dot", area, Centre, new Vector2(0f, 0f), new Vector2(18f, 18f), Red, Circle);
+        var finger = Box("Finger", area, Centre, new Vector2(24f, -22f), new Vector2(44f, 56f), Finger, Round);
+        Box("Nail", finger.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(22f, 14f), Color.FromHex("#FBE3D0"), Round);
+    }
+
+    // A curved trail of dots ending at the finger.
+    static void PathGesture(Transform area)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            float t = i / 7f;
+            var p = new Vector2(-120f + 240f * t, 30f * MathF.Sin(t * MathF.PI * 1.5f));
+            Box("Dot" + i, area, Centre, p, new Vector2(12f, 12f), Green, Circle);
+        }
+        var finger = Box("Finger", area, Centre, new Vector2(128f, -30f), new Vector2(44f, 56f), Finger, Round);
+        Box("Nail", finger.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(22f, 14f), Color.FromHex("#FBE3D0"), Round);
+    }
+}
