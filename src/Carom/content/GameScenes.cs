@@ -23,6 +23,8 @@ public static class GameScenes
     {
         GameLayers.Setup();
         LevelLoader.Install(rt);
+        // The level files ship with the game: a catalogue level without its file stops start-up.
+        CheckLevelScenes = true;
         rt.Scenes.Register(global::Controllers.GameDataController.BootScene, BootScene.Build);
         rt.Scenes.Register(DemoScene.Name, DemoScene.Build);
         rt.Scenes.Register(UISampleScene.Name, UISampleScene.Build);
