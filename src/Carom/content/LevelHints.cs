@@ -21,7 +21,7 @@ public static class LevelHints
     public static void Register()
     {
         Templates.Register(TapToShoot, () => Card("HintTapToShoot", "Tap an enemy to shoot at him", TapGesture));
-        Templates.Register(DrawThePath, () => Card("HintDrawThePath", "Draw the bullet's path, let go to fire", PathGesture));
+        Templates.Register(DrawThePath, () => Card("HintDrawThePath", "Draw a path, let go to fire", PathGesture));
     }
 
     static SceneObject Card(string name, string text, Action<Transform> gesture)

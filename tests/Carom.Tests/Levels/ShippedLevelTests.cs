@@ -38,7 +38,7 @@ public sealed class ShippedLevelTests
         var storage = Directory.CreateTempSubdirectory("carom-level-").FullName;
         try
         {
-            int frames = script.LastFrame + 320; // the last shot's flight, the win's turn-aside and the save
+            int frames = script.LastFrame + 420; // the last shot's ricochets, the win's turn-aside and the save
             var cl = CommandLine.Parse(new[] { "--headless", "--level", index.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--storage", storage });
             var options = new RuntimeOptions { Headless = true, Seed = 1, StoragePath = storage };
