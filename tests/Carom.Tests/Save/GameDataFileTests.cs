@@ -67,7 +67,8 @@ public sealed class GameDataFileTests : StorageTest
     }
 
     [Theory]
-    [MemberData(nameof(DamagedFiles))]
+    // Rows hold megabytes of bytes: left out of discovery, where the runner would serialise every one.
+    [MemberData(nameof(DamagedFiles), DisableDiscoveryEnumeration = true)]
     public void DamagedFile_IsKeptAside_AndANewRecordStarts(string name, byte[] bytes)
     {
         if (name.StartsWith("32 bytes", StringComparison.Ordinal)) Assert.Equal(32, bytes.Length);
