@@ -16,6 +16,8 @@ public sealed class TextLabel : Graphic
     /// <summary>A soft drop shadow keeps text readable over the 3D view.</summary>
     public bool Shadow = true;
     public Color ShadowColor = new(0f, 0f, 0f, 0.35f);
+    /// <summary>A thin rim in the shadow colour all round, for labels over a light sky.</summary>
+    public bool Outline;
 
     public TextLabel() => RaycastTarget = false;
 
@@ -30,6 +32,15 @@ public sealed class TextLabel : Graphic
             float d = MathF.Max(1f, size * 0.06f);
             var sc = ShadowColor.WithAlpha(ShadowColor.A * c.A);
             painter.Text(Text, new UiRect(rect.X + d * 0.5f, rect.Y - d, rect.Width, rect.Height), size, sc, Alignment);
+            if (Outline)
+            {
+                float o = MathF.Max(1f, size * 0.04f);
+                for (int i = 0; i < 4; i++)
+                {
+                    float ox = (i & 1) == 0 ? -o : o, oy = (i & 2) == 0 ? -o : o;
+                    painter.Text(Text, new UiRect(rect.X + ox, rect.Y + oy, rect.Width, rect.Height), size, sc, Alignment);
+                }
+            }
         }
         painter.Text(Text, rect, size, c, Alignment);
     }

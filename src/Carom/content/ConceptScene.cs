@@ -106,6 +106,9 @@ public static class ConceptScene
         lc.InGameMenu = menu;
 
         lc.LevelInfo = Label("LevelInfo", menu.Transform, Top, new Vector2(0f, -70f), new Vector2(300f, 50f), "Mission 1", 38f, Text);
+        // The level's sky can be pale: a dark rim keeps the mission readable on any of them.
+        lc.LevelInfo.Outline = true;
+        lc.LevelInfo.ShadowColor = Ink.WithAlpha(0.85f);
 
         var container = Rect("BulletContainer", menu.Transform, Top, new Vector2(0f, -125f), new Vector2(360f, 44f));
         lc.BulletContainer = container;
