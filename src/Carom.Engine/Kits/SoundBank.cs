@@ -40,10 +40,32 @@ public static class SoundBank
         Raylib.PlaySound(s);
     }
 
+    /// <summary>False only when Linux plainly has nothing to play on: no card, no sound server,
+    /// no ALSA configuration of one's own (which may name a null device).</summary>
+    static bool AudioLooksAvailable()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH"))) return true;
+        try
+        {
+            const string cards = "/proc/asound/cards";
+            if (File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards", StringComparison.Ordinal)) return true;
+            var run = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            if (!string.IsNullOrEmpty(run) && (File.Exists(Path.Combine(run, "pulse", "native")) || File.Exists(Path.Combine(run, "pipewire-0"))))
+                return true;
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+        return false;
+    }
+
     static unsafe bool EnsureAudio()
     {
         if (tried) return ready;
         tried = true;
+        // With no sound card at all the audio library fills standard error with complaints before
+        // giving up; skip straight to silence instead.
+        if (!AudioLooksAvailable()) return false;
         try
         {
             Raylib.InitAudioDevice();
