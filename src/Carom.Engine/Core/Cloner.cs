@@ -63,6 +63,7 @@ internal static class Cloner
             var copy = c.CloneRaw();
             copy.Attach(dst);
             dst.components.Add(copy);
+            dst.listenMask = -1;
             map.map[c] = copy;
             pairs.Add((c, copy));
         }

@@ -11,6 +11,9 @@ namespace Carom.Engine.Core;
 public sealed class SceneObject
 {
     internal readonly List<Component> components = new();
+    /// <summary>Which physics events the behaviours here handle, by their types (-1: not worked out
+    /// since the components last changed). Kept by the physics world.</summary>
+    internal int listenMask = -1;
     bool activeSelf = true;
     bool activeInHierarchy;
     int layer;
@@ -134,6 +137,7 @@ public sealed class SceneObject
         if (component.SceneObject != null) throw new InvalidOperationException($"{component.GetType().Name} is already on \"{component.SceneObject.Name}\"");
         component.Attach(this);
         components.Add(component);
+        listenMask = -1;
         if (activeInHierarchy) component.Activate();
         return component;
     }
@@ -209,7 +213,7 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c) { components.Remove(c); listenMask = -1; }
 
     public override string ToString() => $"SceneObject \"{Name}\"";
 

@@ -438,21 +438,32 @@ public sealed partial class PhysicsWorld
         return rbObj != null && rbObj != c.owner && ObjectListens(rbObj, what);
     }
 
-    static bool ObjectListens(SceneObject? o, Listen what)
+    static bool ObjectListens(SceneObject? o, Listen what) => o != null && (ListenMask(o) & what) != 0;
+
+    /// <summary>The events any behaviour type on the object handles, worked out once per change of its
+    /// components: most objects an event names (attached atoms) have no handler, and looking that up
+    /// through their components on every event cost a cache miss per component.</summary>
+    static Listen ListenMask(SceneObject o)
     {
-        if (o == null) return false;
+        int m = o.listenMask;
+        if (m >= 0) return (Listen)m;
+        var l = Listen.None;
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && (ListensOf(b.GetType()) & what) != 0) return true;
-        return false;
+            if (comps[i] is Behaviour b) l |= ListensOf(b.GetType());
+        o.listenMask = (int)l;
+        return l;
     }
 
     // ---- delivery ----
 
     readonly List<Collision> collisionPool = new();
     int collisionsUsed;
-    static readonly Comparison<PhysicsEvent> eventOrder = (x, y) =>
-        x.Kind != y.Kind ? ((int)x.Kind).CompareTo((int)y.Kind) : x.Key.CompareTo(y.Key);   // int: an enum's CompareTo boxes
+    // The delivery order: by kind, then by pair key (a pair has at most one event of a kind in a step).
+    // Sorted as bare keys with the events' indices alongside: sorting the events themselves through
+    // a comparison moved 40-byte structs and cost a quarter of a millisecond for 500 of them.
+    long[] orderKeys = new long[64];
+    int[] order = new int[64];
 
     /// <summary>Hands this step's events to behaviours. Handlers may destroy objects, add forces or run
     /// queries (none of which records events); an event whose collider has left the world since
@@ -460,13 +471,13 @@ public sealed partial class PhysicsWorld
     void Dispatch()
     {
         if (events.Count == 0) { pointCount = 0; return; }
-        events.Sort(eventOrder);
+        int count = SortEvents();
         try
         {
-            int count = events.Count;
-            for (int i = 0; i < count; i++)
+            var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(events);
+            for (int n = 0; n < count; n++)
             {
-                var e = events[i];
+                ref readonly var e = ref all[order[n]];
                 if (!e.A.filed || !e.B.filed) continue;
                 switch (e.Kind)
                 {
@@ -494,6 +505,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Fills <see cref="order"/> with the events' indices in delivery order; returns their count.</summary>
+    int SortEvents()
+    {
+        int count = events.Count;
+        if (order.Length < count)
+        {
+            order = new int[Math.Max(count, order.Length * 2)];
+            orderKeys = new long[order.Length];
+        }
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(events);
+        int at = 0;
+        for (var kind = EventKind.TriggerEnter; kind <= EventKind.TriggerExit; kind++)
+        {
+            int start = at;
+            for (int i = 0; i < all.Length; i++)
+            {
+                if (all[i].Kind != kind) continue;
+                orderKeys[at] = all[i].Key;
+                order[at++] = i;
+            }
+            if (at - start > 1) Array.Sort(orderKeys, order, start, at - start);
+        }
+        return count;
+    }
+
     static void SendTrigger(Collider self, Collider other, bool enter)
     {
         var o = self.SceneObject;
@@ -504,7 +540,7 @@ public sealed partial class PhysicsWorld
 
     static void SendTriggerTo(SceneObject o, Collider other, bool enter)
     {
-        if (o.IsDestroyed) return;
+        if (o.IsDestroyed || (ListenMask(o) & Listen.Trigger) == 0) return;
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -524,7 +560,7 @@ public sealed partial class PhysicsWorld
 
     void SendContactTo(SceneObject o, Collider other, ReadOnlySpan<ContactPoint> pts)
     {
-        if (o.IsDestroyed) return;
+        if (o.IsDestroyed || (ListenMask(o) & Listen.Contact) == 0) return;
         var comps = o.components;
         Collision? col = null;
         for (int i = 0; i < comps.Count; i++)

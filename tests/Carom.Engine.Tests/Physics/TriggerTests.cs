@@ -33,6 +33,34 @@ public class TriggerTests
         Assert.True(ball.Transform.Position.X > 2f, "the trigger must not stop the ball");
     }
 
+    /// <summary>An object that already had events with nobody listening starts hearing them as soon
+    /// as a listener is added, and stops when it goes.</summary>
+    [Fact]
+    public void ListenerAddedAfterAnEvent_HearsTheNextOne()
+    {
+        using var s = new PhysicsScene();
+        var atom = s.Ball("Atom", Vector3.Zero, 0.3f, kinematic: true, trigger: true);
+        var ball = s.Ball("Ball", new Vector3(-2, 0, 0), 0.1f, gravity: false);
+        var log = ball.AddComponent<EventLog>();
+        ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(5, 0, 0);
+        for (int i = 0; i < 60 && log.Lines.Count == 0; i++) s.Steps(1);
+        Assert.Equal(new[] { "enter Atom" }, log.Lines);
+
+        var atomLog = atom.AddComponent<EventLog>();
+        s.Steps(60);
+        Assert.Equal(new[] { "exit Ball" }, atomLog.Lines);
+
+        // Back through, with the atom's listener gone and the ball's swapped for a new one.
+        s.Rt.Destroy(atomLog);
+        s.Rt.Destroy(log);
+        s.Steps(1);
+        var again = ball.AddComponent<EventLog>();
+        ball.Transform.Position = new Vector3(-2, 0, 0);
+        s.Steps(60);
+        Assert.Equal(new[] { "enter Atom", "exit Atom" }, again.Lines);
+        Assert.Equal(new[] { "exit Ball" }, atomLog.Lines);
+    }
+
     [Fact]
     public void AtomRidingMovingParent_IsEnteredWhereTheParentTookIt()
     {
