@@ -57,7 +57,7 @@ public static class NrbfSafeReader
         catch (NrbfFormatException) { throw; }
         catch (Exception e) when (IsDecodeFailure(e))
         {
-            throw new NrbfFormatException($"not a readable \"{className}\" record: {e.GetType().Name}: {e.Message}", e);
+            throw new NrbfFormatException($"not a readable \"{className}\" record ({e.Message.TrimEnd('.')})", e);
         }
     }
 
