@@ -114,54 +114,9 @@ public sealed partial class PhysicsWorld
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    internal int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        results.Clear();
-        if (!(radius >= 0f) || !IsFinite(centre)) return 0;
-        Flush();
-        var r = new Vector3(radius);
-        candidates.Clear();
-        var box = new JBoundingBox(J.V(centre - r), J.V(centre + r));
-        world.DynamicTree.Query(candidates, box);
-        var support = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
-        var jc = J.V(centre);
-        var identity = JQuaternion.Identity;
-        foreach (var proxy in candidates)
-        {
-            var c = J.OwnerOf(proxy);
-            if (c == null || !c.filed || (layerMask & (1 << c.layer)) == 0) continue;
-            var shape = (RigidBodyShape)proxy;
-            var body = shape.RigidBody;
-            bool hit;
-            if (shape is TaggedSphere ts)
-            {
-                float rr = radius + ts.Radius;
-                hit = Vector3.DistanceSquared(J.V(body.Position), centre) <= rr * rr;
-            }
-            else
-            {
-                var bo = body.Orientation;
-                var bp = body.Position;
-                hit = NarrowPhase.Overlap(support, shape, identity, bo, jc, bp);
-            }
-            if (hit) results.Add(c);
-        }
-        for (int gi = 0; gi < groups.Count; gi++)
-        {
-            var g = groups[gi];
-            if ((g.LayerMask & layerMask) == 0) continue;
-            if (g.Max.X < centre.X - radius || g.Min.X > centre.X + radius || g.Max.Y < centre.Y - radius || g.Min.Y > centre.Y + radius
-                || g.Max.Z < centre.Z - radius || g.Min.Z > centre.Z + radius) continue;
-            for (int k = 0; k < g.Count; k++)
-            {
-                if ((layerMask & (1 << g.LayerOf[k])) == 0) continue;
-                float rr = radius + g.Radii[k];
-                if (Vector3.DistanceSquared(g.Centres[k], centre) <= rr * rr) results.Add(g.Items[k]);
-            }
-        }
-        return results.Count;
-    }
+    /// <summary>A sphere is a capsule whose two ends meet: one query serves both.</summary>
+    internal int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask) =>
+        OverlapCapsule(centre, centre, radius, results, layerMask);
 
     internal int OverlapCapsule(Vector3 p0, Vector3 p1, float radius, List<Collider> results, int layerMask)
     {
