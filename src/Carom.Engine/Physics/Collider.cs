@@ -7,6 +7,11 @@ namespace Carom.Engine.Physics;
 /// Base of the physics shapes. A collider without a rigid body on its object (or an ancestor) is
 /// static. A trigger reports entry and exit but never pushes. Sizes scale with the object's lossy
 /// scale. Disabling or destroying a collider takes it out of queries and contacts at once.
+///
+/// A collider that is disabled, deactivated or destroyed while inside a trigger sends no exit, to
+/// either side; its pairs are forgotten, so once it is back, still inside, both sides hear a fresh
+/// entry. Code that must act when a collider goes away inside a volume (a broken platform under an
+/// enemy) does so itself, at the removal.
 /// </summary>
 public abstract class Collider : Behaviour
 {
@@ -33,6 +38,9 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? world;
     /// <summary>Stable id for pair keys; never reused within a world.</summary>
     internal int id;
+    /// <summary>Counts the times it entered the world: a trigger pair remembered from an earlier
+    /// stay is not the same pair (read on worker threads, written only between steps).</summary>
+    internal int generation;
     internal bool filed;          // known to the world (pending, proxy or shape)
     internal bool queued;         // waiting in the world's flush list
     internal Rigidbody? attached; // resolved at the last flush

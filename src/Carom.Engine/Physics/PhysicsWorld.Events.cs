@@ -31,6 +31,16 @@ public sealed partial class PhysicsWorld
     struct TriggerHit
     {
         public Collider A, B;
+        public int GenA, GenB;
+
+        public TriggerHit(Collider a, Collider b)
+        {
+            A = a; B = b;
+            GenA = a.generation; GenB = b.generation;
+        }
+
+        /// <summary>Both colliders are still in the world they were in when the pair was seen.</summary>
+        public readonly bool Current => A.filed && B.filed && GenA == A.generation && GenB == B.generation;
     }
 
     readonly object triggerGate = new();
@@ -59,7 +69,7 @@ public sealed partial class PhysicsWorld
             var xa = ba.Position; var xb = bb.Position;
             if (NarrowPhase.Overlap(sa, sb, oa, ob, xa, xb))
             {
-                lock (w.triggerGate) w.jitterTriggerHits.Add(new TriggerHit { A = ca, B = cb });
+                lock (w.triggerGate) w.jitterTriggerHits.Add(new TriggerHit(ca, cb));
             }
             return false;
         }
@@ -346,7 +356,7 @@ public sealed partial class PhysicsWorld
                 if (!hit) continue;
                 var other = g.Items[k];
                 if (other == c || IsIgnored(c, other)) continue;
-                insideNow[PairKey(c.id, other.id)] = new TriggerHit { A = c, B = other };
+                insideNow[PairKey(c.id, other.id)] = new TriggerHit(c, other);
             }
         }
     }
@@ -373,20 +383,20 @@ public sealed partial class PhysicsWorld
     {
         foreach (var h in jitterTriggerHits)
         {
-            if (!h.A.filed || !h.B.filed) continue;
+            if (!h.Current) continue;
             insideNow[PairKey(h.A.id, h.B.id)] = h;
         }
         jitterTriggerHits.Clear();
 
-        int firstEnter = events.Count;
         foreach (var (key, h) in insideNow)
-            if (!insidePrev.ContainsKey(key))
+            // A pair remembered from before one side left the world and came back is entered afresh.
+            if (!insidePrev.TryGetValue(key, out var was) || !was.Current)
                 events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnter, A = h.A, B = h.B, Key = key });
         foreach (var (key, h) in insidePrev)
         {
             if (insideNow.ContainsKey(key)) continue;
-            // Gone with its collider: no exit (the collider left the world).
-            if (!h.A.filed || !h.B.filed) continue;
+            // Gone with its collider (disabled or destroyed, even if back since): no exit.
+            if (!h.Current) continue;
             // A pair whose moving side sleeps is not re-tested, but it is still inside.
             if (!HasAwakeDynamic(h.A) && !HasAwakeDynamic(h.B)) { insideNow[key] = h; continue; }
             events.Add(new PhysicsEvent { Kind = EventKind.TriggerExit, A = h.A, B = h.B, Key = key });

@@ -135,6 +135,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         c.world = this;
         if (c.id == 0) c.id = nextId++;
+        c.generation++;
         c.filed = true;
         if (!c.layerHooked) { c.SceneObject.LayerChanged += layerChanged; c.layerHooked = true; }
         Queue(c);
