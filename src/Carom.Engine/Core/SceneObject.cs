@@ -14,6 +14,9 @@ public sealed class SceneObject
     /// <summary>Which physics events the behaviours here handle, by their types (-1: not worked out
     /// since the components last changed). Kept by the physics world.</summary>
     internal int listenMask = -1;
+    /// <summary>Told of every component added to any object (the physics world hooks a new event
+    /// listener up to bodies that were made with nobody listening).</summary>
+    internal static Action<SceneObject, Component>? ComponentAdded;
     bool activeSelf = true;
     bool activeInHierarchy;
     int layer;
@@ -138,6 +141,7 @@ public sealed class SceneObject
         component.Attach(this);
         components.Add(component);
         listenMask = -1;
+        ComponentAdded?.Invoke(this, component);
         if (activeInHierarchy) component.Activate();
         return component;
     }
