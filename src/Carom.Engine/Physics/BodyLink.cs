@@ -29,6 +29,8 @@ internal sealed class BodyLink
     public int depth;
     public float minExtent = 1f;
     public bool dynamic;
+    /// <summary>Subscribed to Jitter2's new-contact event (bodies nobody listens to are not, until someone does).</summary>
+    public bool hooked;
     // Slot in the world's dynamic, kinematic or static list.
     public LinkList? list;
     public int listIndex = -1;

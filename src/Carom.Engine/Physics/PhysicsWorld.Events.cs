@@ -448,6 +448,37 @@ public sealed partial class PhysicsWorld
         return rbObj != null && rbObj != c.owner && ObjectListens(rbObj, what);
     }
 
+    static PhysicsWorld() => SceneObject.ComponentAdded += OnComponentAdded;
+
+    /// <summary>A contact listener added to an object whose bodies already exist: those bodies may
+    /// have been made unhooked (nobody listened then), so they are hooked now, heard from the next step.
+    /// Trigger events need no hook: every trigger pair is recorded and filtered at delivery.</summary>
+    static void OnComponentAdded(SceneObject o, Component added)
+    {
+        if (added is not Behaviour b || (ListensOf(b.GetType()) & Listen.Contact) == 0) return;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Collider c when c.filed && c.world != null:
+                    if (c.staticBody?.Tag is BodyLink sl) c.world.Hook(sl);
+                    else if (c.attached?.link is { } al) c.world.Hook(al);
+                    break;
+                case Rigidbody rb when rb.link != null && rb.world != null:
+                    rb.world.Hook(rb.link);
+                    break;
+            }
+        }
+    }
+
+    void Hook(BodyLink link)
+    {
+        if (link.hooked) return;
+        link.Body.BeginCollide += beginCollide;
+        link.hooked = true;
+    }
+
     static bool ObjectListens(SceneObject? o, Listen what) => o != null && (ListenMask(o) & what) != 0;
 
     /// <summary>The events any behaviour type on the object handles, worked out once per change of its

@@ -372,7 +372,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         c.shape = shape;
         c.staticBody = body;
         shapeOwners[shape.ShapeId] = c;
-        if (Listens(c, Listen.Contact)) body.BeginCollide += beginCollide;
+        if (Listens(c, Listen.Contact)) Hook(link);
         staticLinks.Add(link);
     }
 
@@ -488,7 +488,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             // Jitter2 calls this for every new arbiter inside the step: a released heap of atoms
             // makes thousands per step, so lone spheres nobody listens to are not subscribed (their
             // contacts still reach a listening body on the other side).
-            if (!(cols.Count == 1 && cols[0] is SphereCollider && !Listens(cols[0], Listen.Contact))) b.BeginCollide += beginCollide;
+            // A listener added later hooks the body up then (see OnComponentAdded).
+            if (!(cols.Count == 1 && cols[0] is SphereCollider && !Listens(cols[0], Listen.Contact))) Hook(link);
             if (cols.Count == 1 && cols[0] is SphereCollider) SettleLikeASphere(b, cols[0].geomDims.X);
             if (link.dynamic)
             {
@@ -548,7 +549,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         DropJointsOn(rb);
         foreach (var c in rb.colliders)
             if (c.shape != null && c.staticBody == null) { shapeOwners.Remove(c.shape.ShapeId); c.shape = null; }
-        link.Body.BeginCollide -= beginCollide;
+        if (link.hooked) { link.Body.BeginCollide -= beginCollide; link.hooked = false; }
         link.list?.Remove(link);
         world.Remove(link.Body);
         rb.link = null;
