@@ -46,53 +46,70 @@ internal sealed class BodyLink
 
     public bool HasBody => true;
 
+    // A sleeping body is at rest. Jitter2 puts a body to sleep once it has been slow for a while
+    // and keeps the slow velocity it had; read as zero, and cleared when the body is woken.
     public Vector3 Velocity
     {
-        get => J.V(Body.Velocity);
+        get => IsSleeping ? Vector3.Zero : J.V(Body.Velocity);
         set
         {
             if (Body.MotionType != MotionType.Dynamic) return;
+            Wake();
             Body.Velocity = J.V(value);
-            Body.SetActivationState(true);
         }
     }
 
     public Vector3 AngularVelocity
     {
-        get => J.V(Body.AngularVelocity);
+        get => IsSleeping ? Vector3.Zero : J.V(Body.AngularVelocity);
         set
         {
             if (Body.MotionType != MotionType.Dynamic) return;
+            Wake();
             Body.AngularVelocity = J.V(value);
-            Body.SetActivationState(true);
         }
     }
 
-    // Jitter2 applies activation changes during the next step; until then report what was asked.
-    public bool sleepAsked;
+    // Jitter2 applies activation changes during the next step; until then report what was asked
+    // (both cleared before each step).
+    public bool sleepAsked, wakeAsked;
     // Continuous force and torque acting over the next physics step (turned into velocity then).
     public Vector3 stepForce, stepTorque;
 
-    public bool IsSleeping => sleepAsked || !Body.IsActive;
+    public bool IsSleeping => sleepAsked || (!Body.IsActive && !wakeAsked);
 
     public void Sleep()
     {
+        // A kinematic body follows its transform: it sleeps and wakes by itself.
+        if (Body.MotionType != MotionType.Dynamic) return;
         sleepAsked = true;
+        wakeAsked = false;
+        Body.Velocity = JVector.Zero;
+        Body.AngularVelocity = JVector.Zero;
         Body.SetActivationState(false);
     }
 
-    public void WakeUp()
+    public void WakeUp() => Wake();
+
+    /// <summary>Wakes the body; a sleeping one starts from rest.</summary>
+    void Wake()
     {
+        if (Body.MotionType != MotionType.Dynamic) { Body.SetActivationState(true); return; }
+        if (IsSleeping)
+        {
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+        }
         sleepAsked = false;
+        wakeAsked = true;
         Body.SetActivationState(true);
     }
 
     /// <summary>A force acting over the next physics step.</summary>
     public void AddForce(Vector3 f)
     {
+        Wake();
         stepForce += f;
-        sleepAsked = false;
-        Body.SetActivationState(true);
     }
 
     /// <summary>Turns the step's force and torque into velocity (called just before the step).</summary>
@@ -112,13 +129,13 @@ internal sealed class BodyLink
 
     public void AddVelocityChange(Vector3 dv)
     {
-        sleepAsked = false;
+        Wake();
         Body.Velocity += J.V(dv);
-        Body.SetActivationState(true);
     }
 
     public void AddTorque(Vector3 t, ForceMode mode)
     {
+        Wake();
         switch (mode)
         {
             case ForceMode.Force:
@@ -134,8 +151,6 @@ internal sealed class BodyLink
                 Body.AngularVelocity += J.V(t);
                 break;
         }
-        sleepAsked = false;
-        Body.SetActivationState(true);
     }
 
     /// <summary>I⁻¹·t with the body-space inverse inertia turned into world axes.</summary>
@@ -235,7 +250,7 @@ internal sealed class BodyLink
         TargetPose(out var pos, out var rot);
         Body.Position = J.V(pos);
         Body.Orientation = J.Q(rot);
-        if (Body.MotionType == MotionType.Dynamic) Body.SetActivationState(true);
+        if (Body.MotionType == MotionType.Dynamic) Wake();
         Remember();
     }
 }

@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
                 }
                 else l.Teleport();
             }
-            l.sleepAsked = false;
+            l.sleepAsked = l.wakeAsked = false;
             l.ApplyStepForces(dt);
             if (!b.IsActive) continue;
             l.prevPos = b.Position;

@@ -515,7 +515,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             if (rb.pendingDw != Vector3.Zero) link.AddTorque(rb.pendingDw, ForceMode.VelocityChange);
             if (rb.pendingTorque != Vector3.Zero) link.AddTorque(rb.pendingTorque, ForceMode.Force);
             if (rb.pendingTorqueModes != null) foreach (var (tq, mode) in rb.pendingTorqueModes) link.AddTorque(tq, mode);
-            b.SetActivationState(true);
+            link.WakeUp();
         }
         rb.pendingForce = rb.pendingTorque = rb.pendingDv = rb.pendingDw = Vector3.Zero;
         rb.pendingTorqueModes?.Clear();
