@@ -312,30 +312,42 @@ public sealed partial class PhysicsWorld
             var g = groups[gi];
             if ((g.LayerMask & meets) == 0) continue;
             if (g.Max.X < bmin.X || g.Min.X > bmax.X || g.Max.Y < bmin.Y || g.Min.Y > bmax.Y || g.Max.Z < bmin.Z || g.Min.Z > bmax.Z) continue;
-            var centres = g.Centres;
+            // The sweep is brought into the group's frame instead of the group's atoms into the
+            // world: one transform per group, none per atom.
+            var gp = g.PosePosition;
+            var gq = g.PoseRotation;
+            var ginv = Quaternion.Conjugate(gq);
+            var from = Vector3.Transform(prevCentre - gp, ginv);
+            var to = Vector3.Transform(centre - gp, ginv);
+            var lmin = Vector3.Min(from, to) - reach;
+            var lmax = Vector3.Max(from, to) + reach;
+            var laxis = Vector3.Transform(axis, ginv);
+            var linvRot = invRot * gq;
+            var local = g.Local;
             var radii = g.Radii;
+            var layerOf = g.LayerOf;
             for (int k = 0; k < g.Count; k++)
             {
-                var p = centres[k];
+                var p = local[k];
                 float r = radii[k];
-                if (p.X + r < bmin.X || p.X - r > bmax.X || p.Y + r < bmin.Y || p.Y - r > bmax.Y || p.Z + r < bmin.Z || p.Z - r > bmax.Z) continue;
-                if ((meets & (1 << g.LayerOf[k])) == 0) continue;
+                if (p.X + r < lmin.X || p.X - r > lmax.X || p.Y + r < lmin.Y || p.Y - r > lmax.Y || p.Z + r < lmin.Z || p.Z - r > lmax.Z) continue;
+                if ((meets & (1 << layerOf[k])) == 0) continue;
                 bool hit = false;
                 switch (c)
                 {
                     case SphereCollider:
                     {
                         float rr = c.geomDims.X + r;
-                        hit = SegmentPointDistSq(prevCentre, centre, p) <= rr * rr;
+                        hit = SegmentPointDistSq(from, to, p) <= rr * rr;
                         break;
                     }
                     case CapsuleCollider:
                     {
                         float rr = c.geomDims.X + r;
-                        var half = axis * (0.5f * c.geomDims.Y);
+                        var half = laxis * (0.5f * c.geomDims.Y);
                         for (int si = 1; si <= samples && !hit; si++)
                         {
-                            var at = Vector3.Lerp(prevCentre, centre, si / (float)samples);
+                            var at = Vector3.Lerp(from, to, si / (float)samples);
                             hit = SegmentPointDistSq(at - half, at + half, p) <= rr * rr;
                         }
                         break;
@@ -345,10 +357,10 @@ public sealed partial class PhysicsWorld
                         var he = c.geomDims * 0.5f;
                         for (int si = 1; si <= samples && !hit; si++)
                         {
-                            var at = Vector3.Lerp(prevCentre, centre, si / (float)samples);
-                            var local = Vector3.Transform(p - at, invRot);
-                            var q = Vector3.Clamp(local, -he, he);
-                            hit = Vector3.DistanceSquared(q, local) <= r * r;
+                            var at = Vector3.Lerp(from, to, si / (float)samples);
+                            var inBox = Vector3.Transform(p - at, linvRot);
+                            var q = Vector3.Clamp(inBox, -he, he);
+                            hit = Vector3.DistanceSquared(q, inBox) <= r * r;
                         }
                         break;
                     }

@@ -44,6 +44,13 @@ internal sealed class ProxyGroup
         if (key != null) seenChildVersion = key.ChildLocalVersion;
     }
 
+    /// <summary>Atom centres in the frame of <see cref="Pose"/> (its axes, world units).</summary>
+    public Vector3[] Local => local;
+
+    /// <summary>The parent's pose the atoms' local centres stand in (as read at the last step or filing).</summary>
+    public Vector3 PosePosition => pos;
+    public Quaternion PoseRotation => rot;
+
     /// <summary>World centres of the atoms (worked out on first read after the group moved).</summary>
     public Vector3[] Centres
     {
