@@ -134,7 +134,11 @@ public static class LevelLoader
     static string FirstSentence(string m)
     {
         int i = m.IndexOf(". ", StringComparison.Ordinal);
-        return i > 0 ? m[..i] : m.TrimEnd('.');
+        var s = i > 0 ? m[..i] : m.TrimEnd('.');
+        // The parser quotes the offending text, line breaks and all: the report stays one line.
+        var sb = new System.Text.StringBuilder(s.Length);
+        foreach (char c in s) sb.Append(char.IsControl(c) ? ' ' : c);
+        return sb.ToString().Trim();
     }
 
     static Node ParseNode(JsonElement el, LevelFile level, string where)
@@ -167,6 +171,7 @@ public static class LevelLoader
                 case "position": n.Position = ReadVector3(v, level.File, obj, "position"); break;
                 case "rotation": n.Rotation = ReadVector3(v, level.File, obj, "rotation"); break;
                 case "scale":
+                    if (v.ValueKind == JsonValueKind.Number && !float.IsFinite(v.GetSingle())) throw new LevelFileException(level.File, obj, "scale", "expected a finite number or [x, y, z]");
                     n.Scale = v.ValueKind == JsonValueKind.Number ? new Vector3(v.GetSingle()) : ReadVector3(v, level.File, obj, "scale");
                     n.ScaleGiven = true;
                     break;
@@ -177,6 +182,9 @@ public static class LevelLoader
                 case "layer":
                     if (v.ValueKind != JsonValueKind.String) throw new LevelFileException(level.File, obj, "layer", "must be a layer name");
                     n.Layer = v.GetString();
+                    // Asking the layer table for a new name would quietly make a new, empty layer (a
+                    // misspelt "Wal" that nothing bounces off); an empty one would take the loader down.
+                    if (!IsKnownLayer(n.Layer!)) throw new LevelFileException(level.File, obj, "layer", $"unknown layer \"{n.Layer}\"");
                     break;
                 case "fields":
                     if (v.ValueKind != JsonValueKind.Object) throw new LevelFileException(level.File, obj, "fields", "must be an object of \"Component.Field\": value");
@@ -189,6 +197,14 @@ public static class LevelLoader
             }
         }
         return n;
+    }
+
+    static bool IsKnownLayer(string name)
+    {
+        if (name.Length == 0) return false;
+        for (int i = 0; i < Layers.Count; i++)
+            if (Layers.LayerToName(i) == name) return true;
+        return false;
     }
 
     static Vector3 ReadVector3(JsonElement v, string file, string obj, string field)
@@ -270,8 +286,16 @@ public static class LevelLoader
         var memberType = field?.FieldType ?? prop!.PropertyType;
         object? converted = Convert(level, n, key, value, memberType, ids, apply);
         if (!apply) return;
-        if (field != null) field.SetValue(comp, converted);
-        else prop!.SetValue(comp, converted);
+        try
+        {
+            if (field != null) field.SetValue(comp, converted);
+            else prop!.SetValue(comp, converted);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is ArgumentException or InvalidOperationException)
+        {
+            // A property that refuses the value says why; the file is what is wrong, not the game.
+            throw new LevelFileException(level.File, n.Name, key, $"value refused: {e.InnerException.Message}");
+        }
     }
 
     static object? Convert(LevelFile level, Node n, string key, JsonElement v, Type t, Dictionary<string, SceneObject>? ids, bool apply)
@@ -283,12 +307,13 @@ public static class LevelLoader
         if (t == typeof(bool)) return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Wrong("true or false");
         if (t == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw Wrong("a whole number");
         if (t == typeof(float)) return v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle()) ? v.GetSingle() : throw Wrong("a number");
-        if (t == typeof(double)) return v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Wrong("a number");
+        if (t == typeof(double)) return v.ValueKind == JsonValueKind.Number && double.IsFinite(v.GetDouble()) ? v.GetDouble() : throw Wrong("a number");
         if (t == typeof(string)) return v.ValueKind is JsonValueKind.String or JsonValueKind.Null ? v.GetString() : throw Wrong("a string");
         if (t.IsEnum)
         {
-            if (v.ValueKind == JsonValueKind.String && Enum.TryParse(t, v.GetString(), ignoreCase: false, out var e) && Enum.IsDefined(t, e!)) return e;
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int ei)) return Enum.ToObject(t, ei);
+            if (v.ValueKind == JsonValueKind.String && Enum.TryParse(t, v.GetString(), ignoreCase: false, out var e) && IsEnumValue(t, e!)) return e;
+            // A number must name a value too: a gun mode of 7 would load as a gun that never fires.
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int ei) && IsEnumValue(t, Enum.ToObject(t, ei))) return Enum.ToObject(t, ei);
             throw Wrong("one of " + string.Join(", ", Enum.GetNames(t)));
         }
         if (t == typeof(Vector3)) return Numbers(v, 3) is { } a3 ? new Vector3(a3[0], a3[1], a3[2]) : throw Wrong("[x, y, z]");
@@ -357,6 +382,16 @@ public static class LevelLoader
         foreach (var c in obj.GetComponentsInChildren<Component>(includeInactive: true))
             if (t.IsInstanceOfType(c)) return c;
         throw new LevelFileException(level.File, n.Name, key, $"object \"{id}\" has no {t.Name}");
+    }
+
+    /// <summary>A named value, or for a flags enum any mix of named bits.</summary>
+    static bool IsEnumValue(Type t, object value)
+    {
+        if (Enum.IsDefined(t, value)) return true;
+        if (!t.IsDefined(typeof(FlagsAttribute), false)) return false;
+        long bits = System.Convert.ToInt64(value, CultureInfo.InvariantCulture), known = 0;
+        foreach (var d in Enum.GetValues(t)) known |= System.Convert.ToInt64(d, CultureInfo.InvariantCulture);
+        return (bits & ~known) == 0;
     }
 
     static float[]? Numbers(JsonElement v, int count)

@@ -20,6 +20,13 @@ public sealed class LevelLoaderTests : IDisposable
         public SceneObject? Target;
         public Knob? Partner;
         public List<Transform> Stops = new();
+        public Carom.Engine.Physics.RigidbodyConstraints Lock;
+        float share;
+        public float Share
+        {
+            get => share;
+            set => share = value is >= 0f and <= 1f ? value : throw new ArgumentOutOfRangeException(nameof(value), "a share runs from 0 to 1");
+        }
     }
 
     readonly Runtime rt = new(new RuntimeOptions { Headless = true });
@@ -49,7 +56,7 @@ public sealed class LevelLoaderTests : IDisposable
               { "id": "a", "template": "TestKnob", "name": "First", "position": [1, 2, 0], "rotation": [0, 0, 90],
                 "fields": { "Knob.Count": 3, "Knob.Speed": 2.5, "Knob.Offset": [1, 0, 0], "Knob.Label": "hi",
                             "Knob.Tint": "#FF0000", "Knob.Kind": "Large", "Knob.Target": "@b", "Knob.Partner": "@b",
-                            "Knob.Stops": ["@a", "@b"] } },
+                            "Knob.Stops": ["@a", "@b"], "Knob.Lock": "FreezePositionZ, FreezeRotation" } },
               { "id": "b", "template": "TestKnob", "name": "Second", "active": false, "scale": 2 }
             ]
           }
@@ -78,6 +85,7 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Same(second, k.Target);
         Assert.Same(second.GetComponent<Knob>(), k.Partner);
         Assert.Equal(new[] { first.Transform, second.Transform }, k.Stops);
+        Assert.Equal(Carom.Engine.Physics.RigidbodyConstraints.FreezePositionZ | Carom.Engine.Physics.RigidbodyConstraints.FreezeRotation, k.Lock);
         Assert.Equal(new Vector3(1, 2, 0), first.Transform.LocalPosition);
         Assert.False(second.ActiveSelf);
         Assert.Equal(new Vector3(2, 2, 2), second.Transform.LocalScale);
@@ -97,6 +105,12 @@ public sealed class LevelLoaderTests : IDisposable
         { """{ "root": { "children": [ { "name": "X", "positon": [0, 0, 0] } ] } }""", "object \"X\": field \"positon\": unknown key" },
         { """{ "root": { "name": "R", "position": [0, "up", 0] } }""", "object \"R\": field \"position\": expected [x, y, z]" },
         { """[1, 2]""", "levels/bad.json: must hold one JSON object" },
+        { """{ "root": { "children": [ { "name": "X", "layer": "Wal" } ] } }""", "object \"X\": field \"layer\": unknown layer \"Wal\"" },
+        { """{ "root": { "children": [ { "name": "X", "layer": "" } ] } }""", "object \"X\": field \"layer\": unknown layer \"\"" },
+        { """{ "root": { "children": [ { "template": "TestKnob", "name": "X", "fields": { "Knob.Kind": 7 } } ] } }""", "object \"X\": field \"Knob.Kind\": expected one of Small, Large, got 7" },
+        { """{ "root": { "children": [ { "template": "TestKnob", "name": "X", "fields": { "Knob.Lock": 4096 } } ] } }""", "object \"X\": field \"Knob.Lock\": expected one of" },
+        { """{ "root": { "children": [ { "template": "TestKnob", "name": "X", "fields": { "Knob.Share": 2 } } ] } }""", "object \"X\": field \"Knob.Share\": value refused: a share runs from 0 to 1" },
+        { """{ "root": { "children": [ { "name": "X", "scale": 1e50 } ] } }""", "object \"X\": field \"scale\": expected a finite number" },
     };
 
     [Theory]
