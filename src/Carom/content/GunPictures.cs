@@ -39,6 +39,12 @@ internal static class GunPictures
             new(0, 16, 150, 44, "#2A2D35"), new(95, 20, 40, 14, "#1B1D22"), new(-20, -34, 30, 70, "#3B3F4A"),
             new(40, -20, 22, 40, "#3B3F4A"),
         },
+        // The starting gun is never offered, but the shop lists it with the rest.
+        ["pistol"] = new Part[]
+        {
+            new(10, 22, 170, 34, "#7D8794"), new(5, 6, 160, 18, "#3B3F4A"), new(-55, -34, 40, 74, "#2A2D35"),
+            new(92, 22, 14, 12, "#1B1D22"), new(-5, -18, 30, 14, "#3B3F4A"),
+        },
         ["revolver"] = new Part[]
         {
             new(40, 20, 150, 22, "#7D8794"), new(-30, 14, 56, 44, "#5B6478", Circle), new(-70, -24, 34, 66, "#6B3F1F"),

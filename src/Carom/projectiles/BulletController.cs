@@ -70,7 +70,7 @@ public sealed class BulletController : Behaviour
         if (FreeFall)
         {
             Bounce(contact.Normal);
-            if (Trail != null) Trail.SetActive(false);
+            if (Trail.Exists()) Trail!.SetActive(false);
             return;
         }
 
