@@ -162,9 +162,22 @@ public sealed class Player : Behaviour
     {
         var guns = levelController.LevelAsset?.Guns;
         var active = GameDataController.Instance?.GameData?.ActiveGun;
-        if (guns == null || active == null) return null;
+        if (guns == null) return null;
+        Carom.Catalogue.Gun? chosen = null, starting = null;
         foreach (var gun in guns)
-            if (string.Equals(gun.GunName, active, StringComparison.Ordinal)) return gun.GunPrefab;
+        {
+            if (chosen == null && string.Equals(gun.GunName, active, StringComparison.Ordinal)) chosen = gun;
+            if (starting == null && gun.GunName == Models.GameData.DefaultGun) starting = gun;
+        }
+        if (chosen != null && Carom.Content.Templates.Has(chosen.GunPrefabName)) return chosen.GunPrefab;
+        // The record names a gun this build has no model for (listed before its gun was made, or
+        // dropped from the list): the shooter takes the starting gun rather than standing unarmed
+        // in a level it can then never win, or failing on the missing model.
+        if (starting != null && Carom.Content.Templates.Has(starting.GunPrefabName))
+        {
+            Console.Error.WriteLine($"carom: the gun \"{active}\" cannot be placed in the shooter's hand; the {starting.GunName} is used");
+            return starting.GunPrefab;
+        }
         return null;
     }
 }

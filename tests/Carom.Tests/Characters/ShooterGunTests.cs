@@ -33,7 +33,7 @@ public sealed class ShooterGunTests : CharacterFixture
         data.GameData.ActiveGun = activeGun;
         var level = new SceneObject("Level").AddComponent<LevelController>();
         level.LevelAsset = new LevelScriptableObject(3, 4, new[] { new Level("Scenes/Levels/Test") },
-            new[] { new Gun("pistol", "Guns/pistol", "Shop/pistol"), new Gun("plain", PlainGun, "Shop/pistol") });
+            new[] { new Gun("pistol", "Guns/pistol", "Shop/pistol"), new Gun("plain", PlainGun, "Shop/pistol"), new Gun("laser", "Test/NoSuchGun", "Shop/laser") });
         var shooter = Rt.Instantiate(Templates.Get(CharacterTemplates.Shooter), new Vector3(-2, 0, 0), MathUtil.Euler(0, 90, 0), null);
         var player = shooter.GetComponent<Player>()!;
         player.InitCharacter(level);
@@ -78,5 +78,17 @@ public sealed class ShooterGunTests : CharacterFixture
         Assert.All(atoms, a => Assert.Same(player, a.Player));
         Frames(1);
         Assert.Empty(player.Gun.GetComponentsInChildren<MeshFilter>());
+    }
+
+    [Theory]
+    [InlineData("laser")]   // listed, but this build has no model for it
+    [InlineData("nuke")]    // not listed at all
+    public void AChosenGunThatCannotBePlaced_GivesTheShooterTheStartingGun(string activeGun)
+    {
+        var (player, _) = ArmedWith(activeGun);
+        var pistol = player.Gun!.GetComponent<PistolController>()!;
+        Assert.Same(player, pistol.Player);
+        Assert.Equal("pistol", player.Gun.Name);
+        Assert.NotEmpty(player.Atoms);
     }
 }
