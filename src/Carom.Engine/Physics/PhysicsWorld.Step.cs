@@ -58,7 +58,11 @@ public sealed partial class PhysicsWorld
                 var curRot = J.Q(b.Orientation);
                 b.Velocity = J.V((pos - cur) * inv);
                 b.AngularVelocity = J.V(AngularStep(curRot, rot) * inv);
-                if (!b.IsActive) b.SetActivationState(true);
+                if (!b.IsActive)
+                {
+                    b.SetActivationState(true);
+                    WakeSleepersAround(b);
+                }
                 l.lastVersion = l.Transform.Version;
                 l.driven = true;
             }
@@ -76,7 +80,14 @@ public sealed partial class PhysicsWorld
             var l = staticLinks[i]!;
             if (l.Transform.Version == l.lastVersion) continue;
             var t = l.Transform;
-            if (t.Position != l.lastWorldPos || t.Rotation != l.lastWorldRot) l.Teleport();
+            if (t.Position != l.lastWorldPos || t.Rotation != l.lastWorldRot)
+            {
+                // What sleeps on it, or where it lands, is not tested against a static body by
+                // itself: woken on both sides of the move, it falls or is pushed.
+                WakeSleepersAround(l.Body);
+                l.Teleport();
+                WakeSleepersAround(l.Body);
+            }
             else l.lastVersion = t.Version;
         }
 
@@ -112,6 +123,36 @@ public sealed partial class PhysicsWorld
             if (fast != b.EnableCcd) b.EnableCcd = fast;
         }
     }
+
+    /// <summary>Gap (metres) around a support within which sleeping bodies count as resting on it.</summary>
+    const float SupportSlop = 0.05f;
+
+    /// <summary>Wakes the sleeping dynamic bodies whose shapes come within <see cref="SupportSlop"/>
+    /// of <paramref name="support"/>'s box. A sleeping body is not tested against a static (or
+    /// still kinematic) one, and Jitter2 does not always keep the contact through which moving
+    /// the support would wake it (a settled atom's contacts are made here in closed form).</summary>
+    void WakeSleepersAround(Jitter2.Dynamics.RigidBody support)
+    {
+        var shapes = support.Shapes;
+        if (shapes.Count == 0) return;
+        var box = shapes[0].WorldBoundingBox;
+        for (int i = 1; i < shapes.Count; i++) Jitter2.LinearMath.JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
+        var slop = new JVector(SupportSlop, SupportSlop, SupportSlop);
+        box = new Jitter2.LinearMath.JBoundingBox(box.Min - slop, box.Max + slop);
+        wakeCandidates.Clear();
+        world.DynamicTree.Query(wakeCandidates, box);
+        for (int i = 0; i < wakeCandidates.Count; i++)
+        {
+            if (wakeCandidates[i] is not Jitter2.Collision.Shapes.RigidBodyShape rs) continue;
+            var body = rs.RigidBody;
+            if (body == support || body.MotionType != MotionType.Dynamic || body.IsActive) continue;
+            if (body.Tag is BodyLink link) link.WakeUp();
+            else body.SetActivationState(true);
+        }
+        wakeCandidates.Clear();
+    }
+
+    readonly List<Jitter2.Collision.IDynamicTreeProxy> wakeCandidates = new();
 
     /// <summary>The rotation vector (axis × angle) taking <paramref name="from"/> to <paramref name="to"/> the short way.</summary>
     static Vector3 AngularStep(Quaternion from, Quaternion to)
