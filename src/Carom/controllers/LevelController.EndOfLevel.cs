@@ -48,6 +48,9 @@ public sealed partial class LevelController
         if (DeadEnemiesCount != TotalEnemyCount) yield break;
 
         LevelEnded = true;
+        levelWon = true;
+        // A skip panel opened while the winning shot was in flight has nothing left to skip.
+        SkipUI.SetActive(false);
         if (!skipWaits) yield return Wait.Seconds(0.5f);
 
         foreach (var player in Players)

@@ -30,14 +30,18 @@ public sealed partial class LevelController
         interstitialTimer = Kit.MinimumInterstitialInterval;
 
         rewardedAdRequestForMultiplyCoin = new AdRequest { SendAnalytics = true };
+        // A claim answered after the player has left the screen (another claim went first) is
+        // dropped: moving on twice would open two level scenes.
         rewardedAdRequestForMultiplyCoin.RewardReceived += (_, _) =>
         {
+            if (!LevelCompletedUI.ActiveInHierarchy) return;
             rvInterstitialTimer = Kit.RewardVideoInterstitialInterval;
             earnMoney = (int)MathF.Round(SelecedMultiply, MidpointRounding.ToEven);
             NextLevel();
         };
         rewardedAdRequestForMultiplyCoin.FailedToDisplay += (_, _) =>
         {
+            if (!LevelCompletedUI.ActiveInHierarchy) return;
             earnMoney = moneyPerLevel;
             NextLevel();
         };
@@ -58,6 +62,12 @@ public sealed partial class LevelController
     void SkipRewarded()
     {
         SkipUI.SetActive(false);
+        if (levelWon)
+        {
+            // The level was won while the advertisement played: reopening it would win it twice.
+            rvInterstitialTimer = Kit.RewardVideoInterstitialInterval;
+            return;
+        }
         if (LevelEnded)
         {
             LevelEnded = false;
@@ -81,6 +91,7 @@ public sealed partial class LevelController
 
     void GunRewarded()
     {
+        if (!UnlockedUIController.SceneObject.ActiveInHierarchy) return; // the offer was already declined
         var name = UnlockedUIController.GunName;
         bool known = false;
         foreach (var gun in LevelAsset.Guns)
@@ -141,9 +152,11 @@ public sealed partial class LevelController
     void SkipNoClick()
     {
         SkipUI.SetActive(false);
-        if (isFailed)
+        // Failed from the panel's own screen, or the last bullet's grace ran out while it was open:
+        // back to the failed screen, never to aiming on an ended level.
+        if (isFailed || LevelEnded)
         {
-            LevelFailedUI.SetActive(true);
+            if (!levelWon) LevelFailedUI.SetActive(true);
             return;
         }
         StartSequence(WaitAndSetAimEnabled(true));

@@ -82,6 +82,8 @@ public sealed partial class LevelController : Behaviour
     internal AtomicCharacterCreator[] Enemies = Array.Empty<AtomicCharacterCreator>();
     internal FPSPlayer? FPSPlayer;
     internal bool LevelEnded;
+    // Set with LevelEnded by the win only: a skip answered after the win must not reopen the level.
+    bool levelWon;
     internal int TotalBulletCount;
     internal int UsedBulletCount;
     internal SceneObject? HintUI;
@@ -161,6 +163,7 @@ public sealed partial class LevelController : Behaviour
     IEnumerator ActivateNextLevel(bool firstlevel)
     {
         LevelEnded = false;
+        levelWon = false;
         TranstitionUIController.SceneObject.SetActive(true);
 
         if (!firstlevel)

@@ -200,4 +200,65 @@ public sealed class RewardsTests
         h.Step(1);
         Assert.False(h.Lc.UnlockedUIController.SceneObject.ActiveInHierarchy);
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WinWhileTheSkipIsAsked_ClosesThePanel_AndALateSkipRewardNeverWinsTheLevelAgain(bool adAlreadyPlaying)
+    {
+        var kit = new FakeAdKit { Rewarded = FakeAdKit.Answer.Hold };
+        using var h = new FlowHarness(kit: kit);
+        h.Tap("GotItButton");
+        h.Step(3);
+        h.Tap("SkipButton");
+        if (adAlreadyPlaying) h.Tap("SkipYesButton");
+        // The shot that was already on its way downs both enemies.
+        h.Win();
+        Assert.False(h.Lc.SkipUI.ActiveInHierarchy);
+        Assert.Equal((0, 1), (h.Data.Level, h.Data.TotalLevel));
+
+        if (!adAlreadyPlaying) h.Lc.SkipUIYesButton.OnClick.Invoke(); // a stale press on the closed panel
+        kit.Held!.RaiseRewardReceived("ad", new Carom.Platform.AdReward("reward", 1));
+        h.Seconds(4f);
+        Assert.Equal((0, 1), (h.Data.Level, h.Data.TotalLevel));
+        Assert.True(h.Lc.LevelEnded);
+        Assert.True(h.Lc.LevelCompletedUI.ActiveInHierarchy);
+        Assert.False(h.Lc.InGameMenu.ActiveInHierarchy);
+        Assert.Single(kit.Of("level_complete"));
+    }
+
+    [Fact]
+    public void GraceRunsOutWhileTheSkipIsAsked_NoReturnsToTheFailedScreen_WithAimingOff()
+    {
+        using var h = new FlowHarness();
+        h.Tap("GotItButton");
+        h.Step(3);
+        for (int i = 0; i < 4; i++) h.Shoot();
+        h.Tap("SkipButton");
+        h.Seconds(3.1f);
+        Assert.True(h.Lc.LevelFailedUI.ActiveInHierarchy);
+        h.ButtonNamed("SkipNoButton").Click();
+        h.Step(3);
+        Assert.True(h.Lc.LevelFailedUI.ActiveInHierarchy);
+        Assert.False(h.Lc.InGameMenu.ActiveInHierarchy);
+        Assert.False(h.Shooters[0].AimActive);
+    }
+
+    [Theory]
+    [InlineData(FakeAdKit.Answer.Reward)]
+    [InlineData(FakeAdKit.Answer.Fail)]
+    public void MultipliedClaimAnsweredAfterThePlainClaim_IsDropped_SoOneLevelOpens(FakeAdKit.Answer late)
+    {
+        var kit = new FakeAdKit { Rewarded = FakeAdKit.Answer.Hold };
+        using var h = new FlowHarness(kit: kit, record: d => { d.TotalLevel = 5; d.LastUnlockedLevel = 5; });
+        h.Win();
+        h.Lc.LevelCompletedUIClaimMultiplyButton.OnClick.Invoke();
+        h.Seconds(3.1f);
+        h.Tap("ClaimButton");
+        if (late == FakeAdKit.Answer.Reward) kit.Held!.RaiseRewardReceived("ad", new Carom.Platform.AdReward("reward", 1));
+        else kit.Held!.RaiseFailedToDisplay("ad", 2);
+        h.Seconds(1f);
+        Assert.Equal(2, kit.Of("level_started").Count);
+        Assert.Single(h.Rt.Scenes.Loaded, s => s.Path.Contains("/Levels/"));
+        Assert.Equal(100 + MoneyPerLevel, h.Data.Money);
+    }
 }
