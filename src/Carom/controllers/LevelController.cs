@@ -168,7 +168,7 @@ public sealed partial class LevelController : Behaviour
 
         if (!firstlevel)
         {
-            if (LevelCam.Exists()) MainCam.Priority += LevelCam!.Priority + 1;
+            if (LevelCam.Exists()) RaiseAbove(MainCam, LevelCam!);
             yield return Wait.Seconds(0.3f);
             if (ActiveScene != null && ActiveScene.IsLoaded) Runtime.Current.Scenes.UnloadSceneAsync(ActiveScene);
             GC.Collect();
@@ -195,6 +195,17 @@ public sealed partial class LevelController : Behaviour
             yield break;
         }
         LoadActiveLevelScene();
+    }
+
+    /// <summary>Raises <paramref name="rig"/> by <paramref name="other"/>'s priority + 1, so the view
+    /// blends to it. Each level change doubles the main camera's priority this way, which would pass
+    /// the 32-bit range after about 28 levels in one run and wrap below the other rig; from there on
+    /// the rig is put just above the other instead.</summary>
+    static void RaiseAbove(CameraRig rig, CameraRig other)
+    {
+        long raised = (long)rig.Priority + other.Priority + 1;
+        if (raised > int.MaxValue) raised = Math.Max(rig.Priority, (long)other.Priority + 1);
+        rig.Priority = (int)Math.Min(raised, int.MaxValue);
     }
 
     void SetInterstitialParameters(AdRequest request, GameData data)
@@ -280,7 +291,7 @@ public sealed partial class LevelController : Behaviour
         }
 
         LevelCam = root?.GetComponentInChildren<CameraRig>();
-        if (LevelCam != null) LevelCam.Priority += MainCam.Priority + 1;
+        if (LevelCam != null) RaiseAbove(LevelCam, MainCam);
 
         // The level's 3D hint, if it has one, goes with the first shot.
         Hint3DController = root?.GetComponentInChildren<Hint3DController>();

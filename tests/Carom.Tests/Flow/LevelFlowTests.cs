@@ -140,6 +140,22 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void CameraPriorities_KeepTheirOrder_PastTheThirtyTwoBitRange()
+    {
+        using var h = new FlowHarness();
+        // Where about 28 level changes in one run leave the main camera (its priority doubles each time).
+        h.Lc.MainCam.Priority = 1 << 30;
+        for (int change = 0; change < 3; change++)
+        {
+            h.Lc.LevelFailedUIButton.OnClick.Invoke(); // retry: the same level opens again
+            h.Step(1);
+            Assert.True(h.Lc.MainCam.Priority > h.Lc.LevelCam!.Priority, "the view goes back to the main camera");
+            h.Seconds(0.5f);
+            Assert.True(h.Lc.LevelCam!.Priority > h.Lc.MainCam.Priority, "the view goes to the new level's camera");
+        }
+    }
+
+    [Fact]
     public void RecordPastTheCatalogue_PlaysLevelModuloItsSize()
     {
         using var h = new FlowHarness(levels: new[] { FlowHarness.TwoEnemies, FlowHarness.TwoShooters }, record: d => d.Level = 5);
