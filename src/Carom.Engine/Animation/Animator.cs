@@ -30,7 +30,6 @@ public sealed class Animator : Behaviour
     float time;
     float accentStart = -1f, nextAccent;
     uint seed;
-    static uint seeds = 0x9E3779B9u;
 
     /// <summary>Seconds the animator has played.</summary>
     public float PlayTime => time;
@@ -127,7 +126,7 @@ public sealed class Animator : Behaviour
         }
         angles = new Vector3[bones.Length];
         bobs = new Vector3[bones.Length];
-        if (seed == 0) seed = seeds += 0x6D2B79F5u;
+        if (seed == 0) seed = Runtime.CurrentOrNull?.Random.NextCosmeticSeed() ?? 0x9E3779B9u;
         nextAccent = NextInterval();
     }
 

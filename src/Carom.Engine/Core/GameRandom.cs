@@ -4,10 +4,24 @@ namespace Carom.Engine.Core;
 public sealed class GameRandom
 {
     Random random;
+    uint cosmetic = CosmeticBase;
+
+    const uint CosmeticBase = 0x9E3779B9u;
 
     public GameRandom(int seed) => random = new Random(seed);
 
-    public void Reseed(int seed) => random = new Random(seed);
+    public void Reseed(int seed)
+    {
+        random = new Random(seed);
+        cosmetic = CosmeticBase;
+    }
+
+    /// <summary>
+    /// A fresh seed for a private cosmetic generator (an idle sway, a taunt's timing). It does not draw
+    /// from the game's stream, and it belongs to this runtime, so a replay does not depend on what ran
+    /// earlier in the same process.
+    /// </summary>
+    public uint NextCosmeticSeed() => cosmetic += 0x6D2B79F5u;
 
     /// <summary>An integer in [min, max), like a die with max - min faces; max &lt;= min gives min.</summary>
     public int Range(int min, int max) => max <= min ? min : random.Next(min, max);

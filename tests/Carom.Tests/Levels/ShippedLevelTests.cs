@@ -26,40 +26,73 @@ public sealed class ShippedLevelTests
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(CatalogueIndexes))]
-    public void EveryLevel_IsWonByItsScript(int index)
+    static string LevelName(int index) =>
+        CatalogueFile.Load(CatalogueFile.DefaultPath).Levels[index].SceneName[LevelLoader.ScenePrefix.Length..];
+
+    static ScriptedInput LoadScript(string name)
     {
-        var name = CatalogueFile.Load(CatalogueFile.DefaultPath).Levels[index].SceneName[LevelLoader.ScenePrefix.Length..];
         var scriptPath = Path.Combine(ScriptsFolder, name + ".txt");
         Assert.True(File.Exists(scriptPath), $"{name} has no input script (expected tests/Carom.Tests/Levels/scripts/{name}.txt)");
-        var script = ScriptedInput.Load(scriptPath);
+        return ScriptedInput.Load(scriptPath);
+    }
 
+    /// <summary>Plays the level from a new record in a fresh storage folder; returns what the run left there.</summary>
+    static (GameDataFile.LoadResult record, string log, string? dump) Play(int index, ScriptedInput script, int frames, int dumpFrame = -1)
+    {
         var storage = Directory.CreateTempSubdirectory("carom-level-").FullName;
         try
         {
-            int frames = script.LastFrame + 420; // the last shot's ricochets, the win's turn-aside and the save
             var cl = CommandLine.Parse(new[] { "--headless", "--level", index.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--storage", storage });
             var options = new RuntimeOptions { Headless = true, Seed = 1, StoragePath = storage };
-            var host = new HostOptions { Frames = frames };
+            var dumpPath = Path.Combine(storage, "scene.json");
+            var host = new HostOptions { Frames = frames, DumpPath = dumpFrame > 0 ? dumpPath : null, DumpFrame = dumpFrame };
             AdKit.Use(null);
             Assert.Equal(0, GameHost.Run(cl, options, host, script));
 
             var record = GameDataFile.Load(Path.Combine(storage, global::Controllers.GameDataController.SaveFileName));
-            Assert.False(record.IsNew, $"{name}: nothing was saved, so the level was not won");
-            Assert.Equal(1, record.Data.TotalLevel);
-            Assert.Equal((index + 1) % CatalogueFile.Load(CatalogueFile.DefaultPath).Levels.Count, record.Data.Level);
-            Assert.Equal("pistol", record.Data.ActiveGun);
-            var log = File.ReadAllText(Path.Combine(storage, AnalyticsLog.FileName));
-            Assert.Contains("\"level_complete\"", log);
-            Assert.DoesNotContain("\"level_failed\"", log);
+            var logPath = Path.Combine(storage, AnalyticsLog.FileName);
+            var log = File.Exists(logPath) ? File.ReadAllText(logPath) : "(no analytics log)";
+            return (record, log, File.Exists(dumpPath) ? File.ReadAllText(dumpPath) : null);
         }
         finally
         {
             ConceptScene.StartAtLevel = null;
             try { Directory.Delete(storage, true); } catch (IOException) { }
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(CatalogueIndexes))]
+    public void EveryLevel_IsWonByItsScript(int index)
+    {
+        var name = LevelName(index);
+        var script = LoadScript(name);
+        int frames = script.LastFrame + 420; // the last shot's ricochets, the win's turn-aside and the save
+        var (record, log, _) = Play(index, script, frames);
+
+        // The analytics log tells what happened (shots, deaths, the end), so a failure says why.
+        string why = $"{name} was not won in {frames} frames; its analytics log:\n{log}";
+        Assert.False(record.IsNew, $"{name}: nothing was saved. " + why);
+        Assert.True(record.Data.TotalLevel == 1, why);
+        Assert.Equal((index + 1) % CatalogueFile.Load(CatalogueFile.DefaultPath).Levels.Count, record.Data.Level);
+        Assert.Equal("pistol", record.Data.ActiveGun);
+        Assert.Contains("\"level_complete\"", log);
+        Assert.DoesNotContain("\"level_failed\"", log);
+    }
+
+    [Fact]
+    public void AReplay_IsTheSameGame_WhateverRanBeforeInTheProcess()
+    {
+        // The richest level: four enemies, two shots, long ricochets. The scene is compared in the
+        // middle of the second shot's flight, when every figure and bullet is in motion.
+        const int index = 14;
+        var name = LevelName(index);
+        int dumpFrame = LoadScript(name).LastFrame + 90;
+        var first = Play(index, LoadScript(name), dumpFrame + 1, dumpFrame).dump;
+        var second = Play(index, LoadScript(name), dumpFrame + 1, dumpFrame).dump;
+        Assert.NotNull(first);
+        Assert.True(first == second, $"{name}: two runs with the same seed and script differ at frame {dumpFrame}");
     }
 
     [Fact]
