@@ -24,6 +24,8 @@ public sealed class CommandLine
     public string? Ads { get; private set; }
     public bool CheckLevels { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The window's size in pixels (a layout check at other shapes than 540 x 960).</summary>
+    public (int Width, int Height)? Window { get; private set; }
 
     public const string Usage =
         "usage: carom [options]\n" +
@@ -37,6 +39,7 @@ public sealed class CommandLine
         "  --level N               start this run at catalogue index N\n" +
         "  --ads reward|close|fail how the local advertisement kit answers in scripted runs\n" +
         "  --check-levels          check every level file and catalogue entry, then exit\n" +
+        "  --window WxH            window size in pixels (default 540x960)\n" +
         "  --help                  show this text\n";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -72,6 +75,7 @@ public sealed class CommandLine
                     c.Ads = ads;
                     break;
                 case "--check-levels": c.CheckLevels = true; break;
+                case "--window": c.Window = Size(flag, Value()); break;
                 case "--help": case "-h": c.Help = true; break;
                 default: throw new CommandLineException($"unknown option \"{flag}\" (see --help)");
             }
@@ -93,6 +97,15 @@ public sealed class CommandLine
         int n = Int(flag, v);
         if (n <= 0) throw new CommandLineException($"{flag}: \"{v}\" must be 1 or more");
         return n;
+    }
+
+    static (int, int) Size(string flag, string v)
+    {
+        int x = v.IndexOf('x');
+        if (x <= 0 || x == v.Length - 1) throw new CommandLineException($"{flag}: \"{v}\" is not WIDTHxHEIGHT");
+        int w = PositiveInt(flag, v[..x]), h = PositiveInt(flag, v[(x + 1)..]);
+        if (w < 100 || h < 100 || w > 8192 || h > 8192) throw new CommandLineException($"{flag}: \"{v}\" must be 100 to 8192 pixels each way");
+        return (w, h);
     }
 
     static (string, int) FileAt(string flag, string v)

@@ -51,6 +51,7 @@ public static class Program
             DumpPath = cl.DumpPath,
             DumpFrame = cl.DumpFrame,
         };
+        if (cl.Window is { } size) (host.Width, host.Height) = size;
         return GameHost.Run(cl, options, host, script);
     }
 }

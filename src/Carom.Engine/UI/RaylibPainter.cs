@@ -101,6 +101,18 @@ internal sealed class RaylibPainter : IUiPainter
                 start = i + 1;
             }
         }
+        // Text never spills out of its widget: a line wider than the rectangle shrinks the whole
+        // text to fit (a big coin total, a long title in a narrow bar).
+        float widest = 0f;
+        foreach (var line in lines) widest = MathF.Max(widest, Raylib.MeasureTextEx(font, line, px, spacing).X);
+        float room = rect.Width;
+        if (room > 1f && widest > room)
+        {
+            px = MathF.Max(4f, px * room / widest);
+            load = px <= 24f ? (int)MathF.Round(px) : (int)MathF.Round(px / 4f) * 4;
+            font = FontFor(Math.Max(4, load), out builtIn);
+            spacing = builtIn ? px / 10f : 0f;
+        }
         float lineH = px * 1.15f;
         float total = lineH * (lines.Count - 1) + px;
         // Screen rectangle in Raylib's top-left space.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Carom.Engine.Core;
 using Carom.Engine.Input;
+using Carom.Engine.Kits;
 
 namespace Carom.Engine.UI;
 
@@ -118,7 +119,12 @@ public sealed class UiSystem : IFrameSystem
         var clicked = pressed;
         pressed = null;
         clicked.LooksPressed = false;
-        if (over && clicked.Interactable && clicked.IsActiveAndEnabled) clicked.OnClick.Invoke();
+        if (over && clicked.Interactable && clicked.IsActiveAndEnabled)
+        {
+            // Every button answers a click with the same soft tick.
+            SoundBank.Play(SoundId.Click, 0.5f);
+            clicked.OnClick.Invoke();
+        }
     }
 
     public void Dispose()

@@ -105,7 +105,10 @@ public static class ConceptScene
         var menu = Stretch("InGameMenu", canvas);
         lc.InGameMenu = menu;
 
-        lc.LevelInfo = Label("LevelInfo", menu.Transform, Top, new Vector2(0f, -70f), new Vector2(300f, 50f), "Mission 1", 38f, Text);
+        // The top bar: coins on the left, the mission in the middle, skip on the right. The middle
+        // label is only as wide as the gap between the two, and long texts shrink to fit it.
+        HudShade(menu.Transform);
+        lc.LevelInfo = Label("LevelInfo", menu.Transform, Top, new Vector2(0f, -66f), new Vector2(210f, 50f), "Mission 1", 34f, Text);
         // The level's sky can be pale: a dark rim keeps the mission readable on any of them.
         lc.LevelInfo.Outline = true;
         lc.LevelInfo.ShadowColor = Ink.WithAlpha(0.85f);
@@ -115,10 +118,24 @@ public static class ConceptScene
         lc.BulletFull = BulletIcon("BulletFull", container.Transform, Gold);
         lc.BulletEmpty = BulletIcon("BulletEmpty", container.Transform, Grey.WithAlpha(0.6f));
 
-        lc.SkipButton = Button("SkipButton", menu.Transform, TopRight, new Vector2(-80f, -70f), new Vector2(120f, 60f), "Skip", Blue, 28f);
+        lc.SkipButton = Button("SkipButton", menu.Transform, TopRight, new Vector2(-72f, -66f), new Vector2(112f, 56f), "Skip", Blue, 28f);
         lc.GunShopButton = Button("GunShopButton", menu.Transform, BottomLeft, new Vector2(95f, 80f), new Vector2(150f, 70f), "Guns", Green, 30f);
 
-        MoneyCounter(menu.Transform, TopLeft, new Vector2(120f, -70f));
+        MoneyCounter(menu.Transform, TopLeft, new Vector2(86f, -66f));
+    }
+
+    /// <summary>Soft dark gradients at the top and bottom of the play view: the bar reads over a
+    /// pale sky and the scene is framed. They take no presses.</summary>
+    static void HudShade(Transform menu)
+    {
+        var top = Rect("TopShade", menu, Top, new Vector2(0f, -90f), new Vector2(4000f, 180f));
+        var topImage = Fill(top, Ink.WithAlpha(0.38f));
+        topImage.GradientBottom = Ink.WithAlpha(0f);
+        topImage.RaycastTarget = false;
+        var bottom = Rect("BottomShade", menu, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(4000f, 260f));
+        var bottomImage = Fill(bottom, Ink.WithAlpha(0f));
+        bottomImage.GradientBottom = Ink.WithAlpha(0.34f);
+        bottomImage.RaycastTarget = false;
     }
 
     static SceneObject BulletIcon(string name, Transform parent, Color color)
@@ -131,9 +148,10 @@ public static class ConceptScene
 
     static void MoneyCounter(Transform parent, Vector2 anchor, Vector2 position)
     {
-        var holder = Box("MoneyCounter", parent, anchor, position, new Vector2(210f, 56f), Ink.WithAlpha(0.6f), Round);
-        var coin = Coin("MoneyImage", holder.Transform, new Vector2(0f, 0.5f), new Vector2(30f, 0f), 40f);
-        var text = Label("MoneyText", holder.Transform, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(150f, 50f), "0", 26f, Gold, TextAlign.Left);
+        // 150 wide leaves the mission title its gap at 540 across; a big total shrinks to fit.
+        var holder = Box("MoneyCounter", parent, anchor, position, new Vector2(150f, 52f), Ink.WithAlpha(0.6f), Circle);
+        var coin = Coin("MoneyImage", holder.Transform, new Vector2(0f, 0.5f), new Vector2(26f, 0f), 36f);
+        var text = Label("MoneyText", holder.Transform, new Vector2(0f, 0.5f), new Vector2(96f, 0f), new Vector2(92f, 46f), "0", 26f, Gold, TextAlign.Left);
         var counter = new MoneyUIController { MoneyText = text, MoneyImage = coin };
         holder.AddComponent(counter);
     }

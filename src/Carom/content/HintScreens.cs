@@ -38,6 +38,7 @@ public static class HintScreens
 
         Label("Text", card.Transform, centre, new Vector2(0f, -5f), new Vector2(420f, 60f), "Drag to aim, release to shoot", 30f, Text);
         Button("GotItButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(220f, 66f), "Got it", Green, 30f);
+        root.AddComponent<ScreenIntro>().Pop = card.Transform;
         return root;
     }
 }

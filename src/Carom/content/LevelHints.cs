@@ -37,6 +37,7 @@ public static class LevelHints
         gesture(area.Transform);
         Label("Text", card.Transform, Centre, new Vector2(0f, -5f), new Vector2(440f, 60f), text, 28f, Text);
         Button("GotItButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(220f, 66f), "Got it", Green, 30f);
+        root.AddComponent<ScreenIntro>().Pop = card.Transform;
         return root;
     }
 

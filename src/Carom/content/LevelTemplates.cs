@@ -26,7 +26,12 @@ public static class LevelTemplates
         Templates.Register("Wall", () => Block("Wall", BlockKind.Wall, "Wall", WallColor));
         Templates.Register("Platform", () => Block("Platform", BlockKind.Platform, "Wall", PlatformColor));
         Templates.Register("Killer", () => Block("Killer", BlockKind.Killer, "Killer", KillerColor, emission: 0.25f));
-        Templates.Register("Floor", () => Block("Floor", BlockKind.Floor, "Wall", Color.FromHex("#C9B79C")));
+        Templates.Register("Floor", () =>
+        {
+            var floor = Block("Floor", BlockKind.Floor, "Wall", Color.FromHex("#C9B79C"));
+            floor.AddComponent<GroundDressing>();
+            return floor;
+        });
         Templates.Register("Decoration", () => Block("Decoration", BlockKind.Decoration, "IgnoreBullet", DecorationColor, collider: false));
         Templates.Register("Bush", Bush);
         Templates.Register("Pillar", () => Pillar());

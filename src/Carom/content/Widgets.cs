@@ -98,6 +98,7 @@ internal static class Widgets
         Fill(Stretch("Backdrop", screen.Transform), Ink.WithAlpha(0.82f));
         var edge = Box("PanelEdge", screen.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, panelY), panelSize + new Vector2(8f, 8f), PanelEdge, Round);
         var panel = Box("Panel", edge.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize, Panel, Round);
+        screen.AddComponent<ScreenIntro>().Pop = edge.Transform;
         return panel;
     }
 
