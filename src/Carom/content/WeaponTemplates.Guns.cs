@@ -1,6 +1,7 @@
 using System.Numerics;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
+using Carom.Engine.Kits;
 using Carom.Engine.Physics;
 using Carom.Weapons;
 
@@ -146,10 +147,13 @@ public static partial class WeaponTemplates
         var (_, muzzle) = GunLooks.Pistol(model.Transform);
         var barrel = WeaponParts.Marker("Barrel", root.Transform, muzzle);
         var effect = WeaponParts.Marker("Effect", root.Transform, muzzle);
-        effect.AddComponent(new ParticleEffect { Preset = ParticlePreset.MuzzleFlash, Color = Color.FromHex("#FFD27A"), Scale = 1f, PlayOnAwake = false, DestroyWhenDone = false });
+        var flash = effect.AddComponent(new ParticleEffect { Preset = ParticlePreset.MuzzleFlash, Color = Color.FromHex("#FFD27A"), Scale = 1f, PlayOnAwake = false, DestroyWhenDone = false });
+        // This gun is not the shooter's own, so the shooter has no muzzle effect to play for it:
+        // the gun's shot feedback flashes its muzzle itself.
+        var fire = WeaponFeedbacks.Shot(root.Transform, model.Transform, 1f, 0.06f).Add(FeedbackStep.PlayEffect(flash));
         root.AddComponent(new GunController
         {
-            GunFireFeedbacks = WeaponFeedbacks.Shot(root.Transform, model.Transform, 1f, 0.06f),
+            GunFireFeedbacks = fire,
             Barrel = barrel,
             Speed = 15f,
             ForceMode = ForceMode.VelocityChange,

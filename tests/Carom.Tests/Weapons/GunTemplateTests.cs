@@ -67,4 +67,17 @@ public sealed class GunTemplateTests : IDisposable
         Assert.True(Round("revolver").power > Round("pistol").power);
         Assert.True(Round("bazooka").radius > 2f * Round("pistol").radius, "the rocket's blast is large");
     }
+
+    [Fact]
+    public void LevelGun_ShotFeedback_FlashesItsOwnMuzzle()
+    {
+        // A level's own gun is not made by the shooter, so the shooter has no muzzle effect for it.
+        rt.Scenes.CreateEmpty("Test");
+        var gun = rt.Instantiate(Templates.Get("Guns/levelgun"), Vector3.Zero, Quaternion.Identity);
+        rt.Frame(1f / 60f);
+        gun.GetComponent<GunController>()!.GunFireFeedbacks!.Play();
+        rt.Frame(1f / 60f);
+        Assert.True(gun.Transform.Find("Effect")!.SceneObject.GetComponent<ParticleEffect>()!.IsPlaying);
+        Assert.False(Templates.Get("Guns/levelgun").Transform.Find("Effect")!.SceneObject.GetComponent<ParticleEffect>()!.IsPlaying);
+    }
 }
