@@ -152,9 +152,13 @@ public static class LevelLoader
         }
         else if (el.TryGetProperty("template", out var tn) && tn.ValueKind == JsonValueKind.String) n.Name = tn.GetString()!;
         string obj = n.Name;
+        // JSON lets a key repeat; the reader would silently keep one of the two (an object with two
+        // "id"s would even be known by both), so a repeat is the designer's mistake to hear about.
+        var given = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in el.EnumerateObject())
         {
             if (!nodeKeys.Contains(p.Name)) throw new LevelFileException(level.File, obj, p.Name, "unknown key (expected one of " + string.Join(", ", nodeKeys) + ")");
+            if (!given.Add(p.Name)) throw new LevelFileException(level.File, obj, p.Name, "given twice");
             var v = p.Value;
             switch (p.Name)
             {
@@ -188,7 +192,12 @@ public static class LevelLoader
                     break;
                 case "fields":
                     if (v.ValueKind != JsonValueKind.Object) throw new LevelFileException(level.File, obj, "fields", "must be an object of \"Component.Field\": value");
-                    foreach (var f in v.EnumerateObject()) n.Fields.Add((f.Name, f.Value.Clone()));
+                    var fieldsGiven = new HashSet<string>(StringComparer.Ordinal);
+                    foreach (var f in v.EnumerateObject())
+                    {
+                        if (!fieldsGiven.Add(f.Name)) throw new LevelFileException(level.File, obj, f.Name, "given twice");
+                        n.Fields.Add((f.Name, f.Value.Clone()));
+                    }
                     break;
                 case "children":
                     if (v.ValueKind != JsonValueKind.Array) throw new LevelFileException(level.File, obj, "children", "must be an array of objects");

@@ -111,6 +111,8 @@ public sealed class LevelLoaderTests : IDisposable
         { """{ "root": { "children": [ { "template": "TestKnob", "name": "X", "fields": { "Knob.Lock": 4096 } } ] } }""", "object \"X\": field \"Knob.Lock\": expected one of" },
         { """{ "root": { "children": [ { "template": "TestKnob", "name": "X", "fields": { "Knob.Share": 2 } } ] } }""", "object \"X\": field \"Knob.Share\": value refused: a share runs from 0 to 1" },
         { """{ "root": { "children": [ { "name": "X", "scale": 1e50 } ] } }""", "object \"X\": field \"scale\": expected a finite number" },
+        { """{ "root": { "children": [ { "id": "a", "id": "b", "name": "X" }, { "template": "TestKnob", "name": "Y", "fields": { "Knob.Target": "@a" } } ] } }""", "object \"X\": field \"id\": given twice" },
+        { """{ "root": { "children": [ { "template": "TestKnob", "name": "X", "fields": { "Knob.Count": 1, "Knob.Count": 2 } } ] } }""", "object \"X\": field \"Knob.Count\": given twice" },
     };
 
     [Theory]
