@@ -181,8 +181,11 @@ public static class ConceptScene
             Label("Mark", seg.Transform, Centre, Vector2.Zero, new Vector2(48f, 36f), marks[i], 22f, Ink);
         }
         var needleHolder = Rect("NeedleHolder", dial.Transform, Centre, Vector2.Zero, new Vector2(10f, 10f));
+        // The needle's offset (25 per unit of its -3..3 swing) is doubled across by its holder, so it
+        // stands on the segment of the multiplier it pays: x5 in the middle, x2 at either end.
+        needleHolder.Transform.LocalScale = new Vector3(2f, 1f, 1f);
         // The needle points up at the segments; its own offset is the needle position.
-        var arrow = Icon("Arrow", needleHolder.Transform, Centre, Vector2.Zero, new Vector2(22f, 26f), "needle", Text);
+        var arrow = Icon("Arrow", needleHolder.Transform, Centre, Vector2.Zero, new Vector2(11f, 26f), "needle", Text);
         arrow.Transform.LocalPosition = new Vector3(-75f, -10f, 0f);
         lc.LevelCompletedUIArrow = arrow.GetComponent<RectTransform>()!;
 

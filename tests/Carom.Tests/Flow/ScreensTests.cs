@@ -70,6 +70,27 @@ public sealed class ScreensTests
     }
 
     [Theory]
+    [InlineData(-3f, "x2")]
+    [InlineData(-2f, "x3")]
+    [InlineData(-1f, "x4")]
+    [InlineData(0f, "x5")]
+    [InlineData(1.1f, "x4")]
+    [InlineData(2.9f, "x2")]
+    public void Needle_StandsOnTheSegmentOfTheMultiplierItPays(float needle, string mark)
+    {
+        using var h = new FlowHarness();
+        h.Win();
+        var arrow = h.Lc.LevelCompletedUIArrow;
+        // Where the every-frame step puts it for this needle position.
+        arrow.Transform.LocalPosition = new System.Numerics.Vector3(needle * 25f, -10f, 0f);
+        float x = arrow.ScreenRect.Center.X;
+        var dial = arrow.Transform.Parent!.Parent!;
+        var nearest = dial.Children.Where(c => c.SceneObject.Name.StartsWith("Segment"))
+            .OrderBy(c => MathF.Abs(c.SceneObject.GetComponent<Carom.Engine.UI.RectTransform>()!.ScreenRect.Center.X - x)).First();
+        Assert.Equal(mark, nearest.SceneObject.GetComponentInChildren<Carom.Engine.UI.TextLabel>()!.Text);
+    }
+
+    [Theory]
     [InlineData(100, 125, new[] { "100", "110", "120", "125" })]
     [InlineData(100, 105, new[] { "100", "105" })]
     [InlineData(100, 120, new[] { "100", "110", "120", "120" })]
