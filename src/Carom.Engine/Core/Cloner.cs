@@ -64,6 +64,7 @@ internal static class Cloner
             copy.Attach(dst);
             dst.components.Add(copy);
             dst.listenMask = -1;
+            SceneObject.ListenEpoch++;
             map.map[c] = copy;
             pairs.Add((c, copy));
         }

@@ -14,6 +14,9 @@ public sealed class SceneObject
     /// <summary>Which physics events the behaviours here handle, by their types (-1: not worked out
     /// since the components last changed). Kept by the physics world.</summary>
     internal int listenMask = -1;
+    /// <summary>Bumped whenever any object's <see cref="listenMask"/> is reset: lets the physics world
+    /// keep a per-collider copy that is known current while no component anywhere came or went.</summary>
+    internal static int ListenEpoch;
     /// <summary>Told of every component added to any object (the physics world hooks a new event
     /// listener up to bodies that were made with nobody listening).</summary>
     internal static Action<SceneObject, Component>? ComponentAdded;
@@ -141,6 +144,7 @@ public sealed class SceneObject
         component.Attach(this);
         components.Add(component);
         listenMask = -1;
+        ListenEpoch++;
         ComponentAdded?.Invoke(this, component);
         if (activeInHierarchy) component.Activate();
         return component;
@@ -217,7 +221,7 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) { components.Remove(c); listenMask = -1; }
+    internal void RemoveComponent(Component c) { components.Remove(c); listenMask = -1; ListenEpoch++; }
 
     public override string ToString() => $"SceneObject \"{Name}\"";
 

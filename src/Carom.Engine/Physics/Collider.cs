@@ -41,6 +41,10 @@ public abstract class Collider : Behaviour
     /// <summary>Counts the times it entered the world: a trigger pair remembered from an earlier
     /// stay is not the same pair (read on worker threads, written only between steps).</summary>
     internal int generation;
+    // Who listens on this collider's object and its body's object, as of a listener epoch and a body.
+    internal int listenEpoch = -1;
+    internal int listenCache;
+    internal Rigidbody? listenAttached;
     internal bool filed;          // known to the world (pending, proxy or shape)
     internal bool queued;         // waiting in the world's flush list
     internal Rigidbody? attached; // resolved at the last flush

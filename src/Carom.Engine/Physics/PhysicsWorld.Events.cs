@@ -453,11 +453,23 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether any behaviour on the collider's object, or on its body's object, handles the event.</summary>
-    static bool Listens(Collider c, Listen what)
+    static bool Listens(Collider c, Listen what) => (ListenersOf(c) & what) != 0;
+
+    /// <summary>The events handled on the collider's object and its body's object, kept on the
+    /// collider while no component anywhere came or went and its body is the same: an event
+    /// naming an attached atom nobody listens to then costs no visit to its object or body.</summary>
+    static Listen ListenersOf(Collider c)
     {
-        if (ObjectListens(c.owner, what)) return true;
-        var rbObj = c.attached?.owner;
-        return rbObj != null && rbObj != c.owner && ObjectListens(rbObj, what);
+        var rb = c.attached;
+        if (c.listenEpoch == SceneObject.ListenEpoch && c.listenAttached == rb) return (Listen)c.listenCache;
+        var o = c.owner;
+        var l = o != null ? ListenMask(o) : Listen.None;
+        var rbObj = rb?.owner;
+        if (rbObj != null && rbObj != o) l |= ListenMask(rbObj);
+        c.listenCache = (int)l;
+        c.listenAttached = rb;
+        c.listenEpoch = SceneObject.ListenEpoch;
+        return l;
     }
 
     static PhysicsWorld() => SceneObject.ComponentAdded += OnComponentAdded;
@@ -585,6 +597,7 @@ public sealed partial class PhysicsWorld
 
     static void SendTrigger(Collider self, Collider other, bool enter)
     {
+        if ((ListenersOf(self) & Listen.Trigger) == 0) return;
         var o = self.SceneObject;
         SendTriggerTo(o, other, enter);
         var rbObj = self.attached?.owner;
@@ -605,6 +618,7 @@ public sealed partial class PhysicsWorld
 
     void SendContact(Collider self, Collider other, ReadOnlySpan<ContactPoint> pts)
     {
+        if ((ListenersOf(self) & Listen.Contact) == 0) return;
         var o = self.SceneObject;
         SendContactTo(o, other, pts);
         var rbObj = self.attached?.owner;
