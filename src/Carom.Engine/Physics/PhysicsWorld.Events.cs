@@ -259,7 +259,31 @@ public sealed partial class PhysicsWorld
 
     // ---- attached atoms against moving bodies ----
 
-    Dictionary<long, TriggerHit> insideNow = new(), insidePrev = new();
+    struct InsidePair
+    {
+        public TriggerHit Hit;
+        public int Seen;   // the step it was last found overlapping (or kept while asleep)
+    }
+
+    /// <summary>Every trigger pair inside, by pair key, stamped with the step it was last seen: one
+    /// table looked up once per overlap, instead of this step's and the last step's sets compared
+    /// both ways.</summary>
+    readonly Dictionary<long, InsidePair> inside = new();
+    int triggerStamp;
+
+    /// <summary>An overlap found this step: a new pair (or one whose side left the world and came
+    /// back) is entered; a pair seen twice in a step counts once.</summary>
+    void RecordInside(long key, in TriggerHit h)
+    {
+        ref var e = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(inside, key, out bool known);
+        if (known && e.Seen == triggerStamp) return;
+        if (!known || !e.Hit.Current)
+        {
+            e.Hit = h;
+            events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnter, A = h.A, B = h.B, Key = key });
+        }
+        e.Seen = triggerStamp;
+    }
 
     /// <summary>Every active dynamic body tests its shapes, swept from where the step began, against
     /// the attached atoms: a fast bullet enters every atom its path crosses.</summary>
@@ -368,7 +392,7 @@ public sealed partial class PhysicsWorld
                 if (!hit) continue;
                 var other = g.Items[k];
                 if (other == c || IsIgnored(c, other)) continue;
-                insideNow[PairKey(c.id, other.id)] = new TriggerHit(c, other);
+                RecordInside(PairKey(c.id, other.id), new TriggerHit(c, other));
             }
         }
     }
@@ -396,25 +420,27 @@ public sealed partial class PhysicsWorld
         foreach (var h in jitterTriggerHits)
         {
             if (!h.Current) continue;
-            insideNow[PairKey(h.A.id, h.B.id)] = h;
+            RecordInside(PairKey(h.A.id, h.B.id), h);
         }
         jitterTriggerHits.Clear();
 
-        foreach (var (key, h) in insideNow)
-            // A pair remembered from before one side left the world and came back is entered afresh.
-            if (!insidePrev.TryGetValue(key, out var was) || !was.Current)
-                events.Add(new PhysicsEvent { Kind = EventKind.TriggerEnter, A = h.A, B = h.B, Key = key });
-        foreach (var (key, h) in insidePrev)
+        int stamp = triggerStamp;
+        foreach (var (key, pair) in inside)
         {
-            if (insideNow.ContainsKey(key)) continue;
+            if (pair.Seen == stamp) continue;
+            ref readonly var h = ref pair.Hit;
             // Gone with its collider (disabled or destroyed, even if back since): no exit.
-            if (!h.Current) continue;
+            if (!h.Current) { inside.Remove(key); continue; }
             // A pair whose moving side sleeps is not re-tested, but it is still inside.
-            if (!HasAwakeDynamic(h.A) && !HasAwakeDynamic(h.B)) { insideNow[key] = h; continue; }
+            if (!HasAwakeDynamic(h.A) && !HasAwakeDynamic(h.B))
+            {
+                System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(inside, key).Seen = stamp;
+                continue;
+            }
             events.Add(new PhysicsEvent { Kind = EventKind.TriggerExit, A = h.A, B = h.B, Key = key });
+            inside.Remove(key);
         }
-        (insidePrev, insideNow) = (insideNow, insidePrev);
-        insideNow.Clear();
+        triggerStamp++;
     }
 
     static bool HasAwakeDynamic(Collider c)
