@@ -13,6 +13,8 @@ public abstract class Behaviour : Component
 {
     bool enabled = true;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
+    /// <summary>The physics events this behaviour's type handles (-1: not looked up yet). Kept by the physics world.</summary>
+    internal int physicsListen = -1;
 
     public bool Enabled
     {

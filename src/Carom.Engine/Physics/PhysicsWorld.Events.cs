@@ -458,6 +458,15 @@ public sealed partial class PhysicsWorld
     static volatile Dictionary<Type, Listen> listensByType = new();
     static readonly object listensGate = new();
 
+    /// <summary>The events a behaviour's type handles, looked up once per behaviour (a type lookup
+    /// per component per event was most of the cost of handing out hundreds of trigger events).</summary>
+    static Listen ListensOf(Behaviour b)
+    {
+        int l = b.physicsListen;
+        if (l < 0) b.physicsListen = l = (int)ListensOf(b.GetType());
+        return (Listen)l;
+    }
+
     static Listen ListensOf(Type t)
     {
         if (listensByType.TryGetValue(t, out var l)) return l;
@@ -541,7 +550,7 @@ public sealed partial class PhysicsWorld
         var l = Listen.None;
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b) l |= ListensOf(b.GetType());
+            if (comps[i] is Behaviour b) l |= ListensOf(b);
         o.listenMask = (int)l;
         return l;
     }
@@ -636,7 +645,7 @@ public sealed partial class PhysicsWorld
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled || (ListensOf(b.GetType()) & Listen.Trigger) == 0) continue;
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled || (ListensOf(b) & Listen.Trigger) == 0) continue;
             if (enter) b.OnTriggerEnter(other);
             else b.OnTriggerExit(other);
         }
@@ -658,7 +667,7 @@ public sealed partial class PhysicsWorld
         Collision? col = null;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled || (ListensOf(b.GetType()) & Listen.Contact) == 0) continue;
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled || (ListensOf(b) & Listen.Contact) == 0) continue;
             if (col == null)
             {
                 if (collisionsUsed == collisionPool.Count) collisionPool.Add(new Collision());
