@@ -33,8 +33,11 @@ public sealed partial class LevelController
         if (UsedBulletCount < TotalBulletCount) yield break;
 
         SetAimEnabled(false);
+        int skips = skipsRewarded;
         yield return Wait.Seconds(OutOfAmmoGrace);
         if (LevelEnded) yield break;
+        // A skip paid for during the grace hands the level to the air strike: it is not failed under it.
+        if (skips != skipsRewarded) yield break;
 
         FailLevel("out_of_ammo");
     }

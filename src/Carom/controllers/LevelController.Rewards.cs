@@ -59,8 +59,12 @@ public sealed partial class LevelController
         interstitialTimer = Kit.MinimumInterstitialInterval;
     }
 
+    // Counts the skip rewards received, so a last shot's grace that began before one lets it be.
+    int skipsRewarded;
+
     void SkipRewarded()
     {
+        skipsRewarded++;
         SkipUI.SetActive(false);
         if (levelWon)
         {

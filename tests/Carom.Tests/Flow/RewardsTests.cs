@@ -227,6 +227,25 @@ public sealed class RewardsTests
     }
 
     [Fact]
+    public void SkipPaidDuringTheLastShotsGrace_IsNotFailedForWantOfAmmunition()
+    {
+        using var h = new FlowHarness();
+        h.Tap("GotItButton");
+        h.Step(3);
+        for (int i = 0; i < 4; i++) h.Shoot();
+        h.Seconds(1f);
+        h.Tap("SkipButton");
+        h.Tap("SkipYesButton"); // the advertisement pays at once
+        h.Seconds(2.5f);
+        Assert.Empty(h.Kit.Of("level_failed"));
+        Assert.False(h.Lc.LevelEnded);
+        Assert.False(h.Lc.LevelFailedUI.ActiveInHierarchy);
+        // The strike's work is what ends it: the level is won as usual.
+        h.Win();
+        Assert.True(h.Lc.LevelCompletedUI.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void GraceRunsOutWhileTheSkipIsAsked_NoReturnsToTheFailedScreen_WithAimingOff()
     {
         using var h = new FlowHarness();
