@@ -27,8 +27,8 @@ public static partial class WeaponTemplates
         Templates.Register("Effects/HitWallSparks", BuildHitWallSparks);
         Templates.Register("Effects/ShellExplosion", BuildShellExplosion);
         Templates.Register("Effects/RocketBlast", BuildRocketBlast);
-        Templates.Register("Lines/AimLine", () => BuildAimLine("AimLine", 0.07f, 0.045f, 1f));
-        Templates.Register("Lines/AimLineCont", () => BuildAimLine("AimLineCont", 0.045f, 0.02f, 0.75f));
+        Templates.Register("Lines/AimLine", () => BuildAimLine("AimLine", 0.12f, 0.08f, 1f));
+        Templates.Register("Lines/AimLineCont", () => BuildAimLine("AimLineCont", 0.08f, 0.045f, 0.8f));
 
         Templates.Register("Bullets/Bullet", () => BuildRound("Bullet", Rounds.Standard));
         Templates.Register("Bullets/BulletFreeFall", () => BuildRound("BulletFreeFall", Rounds.FreeFall));
@@ -77,6 +77,9 @@ public static partial class WeaponTemplates
 
     /// <summary>A dashed white line over a wider dark outline: it reads over a pale sky and over a
     /// dark wall alike.</summary>
+    // A thin dark rim round a wide bright core: over a pale sky a wider rim read as a grey line.
+    const float OutlineFactor = 1.5f;
+
     static SceneObject BuildAimLine(string name, float startWidth, float endWidth, float alpha)
     {
         var o = new SceneObject(name) { LayerName = "IgnoreBullet" };
@@ -84,22 +87,23 @@ public static partial class WeaponTemplates
         {
             StartWidth = startWidth,
             EndWidth = endWidth,
-            StartColor = new Color(1f, 1f, 1f, alpha),
-            EndColor = new Color(1f, 0.95f, 0.6f, alpha * 0.85f),
+            // The core stays opaque: a see-through core over its dark rim reads as a grey line.
+            StartColor = new Color(1f, 1f, 1f, 1f),
+            EndColor = new Color(1f, 0.95f, 0.6f, 0.95f),
             Dashed = true,
         });
         var outline = new SceneObject("Outline", o.Transform) { LayerName = "IgnoreBullet" };
         outline.AddComponent(new LineRenderer
         {
-            StartWidth = startWidth * 2.2f,
-            EndWidth = endWidth * 2.2f,
-            StartColor = new Color(0.05f, 0.05f, 0.1f, 0.45f * alpha),
-            EndColor = new Color(0.05f, 0.05f, 0.1f, 0.3f * alpha),
+            StartWidth = startWidth * OutlineFactor,
+            EndWidth = endWidth * OutlineFactor,
+            StartColor = new Color(0.05f, 0.05f, 0.12f, 0.7f * alpha),
+            EndColor = new Color(0.05f, 0.05f, 0.12f, 0.55f * alpha),
             Dashed = true,
             // Under the bright dashes, whatever order the two were made in.
             SortingOrder = -1,
         });
-        outline.AddComponent(new AimLineOutline());
+        outline.AddComponent(new AimLineOutline { WidthFactor = OutlineFactor });
         return o;
     }
 
