@@ -167,8 +167,13 @@ public static class ConceptScene
         Label("Title", panel, Top, new Vector2(0f, -105f), new Vector2(420f, 60f), "Level Completed!", 44f, Gold);
 
         var kills = Rect("Kills", panel, Top, new Vector2(0f, -175f), new Vector2(200f, 60f));
-        var head = Box("EnemyIcon", kills.Transform, Centre, new Vector2(-40f, 0f), new Vector2(44f, 44f), Red, Circle);
-        Box("Eye", head.Transform, Centre, new Vector2(0f, 4f), new Vector2(26f, 8f), Ink, Round);
+        // A little bust of the enemy (red shirt, dark hair), so the count reads as "enemies down".
+        var bust = Rect("EnemyIcon", kills.Transform, Centre, new Vector2(-40f, 0f), new Vector2(48f, 50f));
+        Box("Shirt", bust.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 9f), new Vector2(44f, 18f), Color.FromHex("#C8322D"), 9f);
+        var face = Box("Head", bust.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(28f, 30f), Color.FromHex("#D9A27E"), 12f);
+        Box("Hair", face.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(30f, 10f), Color.FromHex("#2A1E1A"), 5f);
+        Box("EyeL", face.Transform, Centre, new Vector2(-6f, -2f), new Vector2(5f, 5f), Ink, Circle);
+        Box("EyeR", face.Transform, Centre, new Vector2(6f, -2f), new Vector2(5f, 5f), Ink, Circle);
         lc.LevelCompletedUIDeadEnemyCount = Label("DeadEnemyCount", kills.Transform, Centre, new Vector2(30f, 0f), new Vector2(100f, 56f), "x0", 40f, Text);
 
         // The multiplier dial: seven segments, the needle sweeps across them.
@@ -315,6 +320,7 @@ public static class ConceptScene
         Label("Name", logo.Transform, Centre, new Vector2(0f, 8f), new Vector2(340f, 100f), "CAROM", 84f, Gold);
         Label("Tagline", screen.Transform, Centre, new Vector2(0f, -80f), new Vector2(420f, 40f), "trick shots", 28f, Muted);
 
+        screen.AddComponent<FadeWith>().Source = background;
         var transition = new TranstitionUIController { BackGround = background, Logo = logo };
         screen.AddComponent(transition);
         screen.SetActive(false);
