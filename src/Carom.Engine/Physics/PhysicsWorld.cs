@@ -463,6 +463,18 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         var b = link.Body;
         foreach (var c in cols) Detach(c);
 
+        if (!made && link.comLocal != com)
+        {
+            // The body's origin is its centre of mass: when that moves (a collider came or went,
+            // the centre was set) the body moves with it, so the object stays where it stands.
+            var oldCentre = J.V(b.Position);
+            link.comLocal = com;
+            link.TargetPose(out var pos, out var rot);
+            b.Position = J.V(pos);
+            b.Orientation = J.Q(rot);
+            if (link.dynamic) b.Velocity += J.V(Vector3.Cross(J.V(b.AngularVelocity), pos - oldCentre));
+            link.Remember();
+        }
         link.comLocal = com;
         float minExtent = float.MaxValue;
         foreach (var c in cols)
