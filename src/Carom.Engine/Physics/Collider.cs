@@ -31,8 +31,9 @@ public abstract class Collider : Behaviour
         set { if (center == value) return; center = value; ShapeChanged(); }
     }
 
-    /// <summary>The body this collider moves with: the nearest enabled rigid body on its object or an ancestor.</summary>
-    public Rigidbody? AttachedRigidbody => world != null && filed ? attached : FindRigidbody();
+    /// <summary>The body this collider moves with: the nearest enabled rigid body on its object or an
+    /// ancestor (looked up afresh while changes wait to be filed at the next step).</summary>
+    public Rigidbody? AttachedRigidbody => world != null && filed && !world.HasPendingChanges ? attached : FindRigidbody();
 
     // ---- bridge state (owned by PhysicsWorld) ----
     internal PhysicsWorld? world;

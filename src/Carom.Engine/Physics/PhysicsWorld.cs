@@ -94,6 +94,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     public int BodyCount => world.RigidBodies.Count - 1;
     public int ProxyCount { get { int n = 0; foreach (var g in groups) n += g.Count; return n; } }
 
+    /// <summary>Additions or changes wait to be filed (at the next step or query).</summary>
+    internal bool HasPendingChanges => dirty;
+
     // ---- layers and ignores ----
 
     internal void IgnoreLayerCollision(int a, int b, bool ignore)
