@@ -38,6 +38,7 @@ public static class PhysicsBench
 
         // Warm the JIT on small runs of both, then measure.
         EngineRun(warmup: true, out _, out _, out _, out _);
+        Console.WriteLine($"  Jitter2 settings, engine's and raw's: substeps {engineSettings.substeps}, solver iterations {engineSettings.iterations}");
         RawStanding(warmup: true); RawReleased(warmup: true);
 
         EngineRun(warmup: false, out var eBuild, out var eStand, out var eRel, out var eMem);
@@ -97,6 +98,7 @@ public static class PhysicsBench
         var scene = rt.Scenes.CreateEmpty("Bench");
         var pw = PhysicsWorld.For(rt);
         pw.Multithreaded = false;
+        engineSettings = (pw.Raw.SubstepCount, pw.Raw.SolverIterations);
         int atomic = Layers.NameToLayer("Atomic"), limbLayer = Layers.NameToLayer("Limb"), bulletLayer = Layers.NameToLayer("Bullet"), wall = Layers.NameToLayer("Wall");
         // The game's own matrix (loose atoms never meet each other), plus the bench's: bullets pass
         // limbs and walls, and standing atoms do not meet their own limbs.
@@ -339,10 +341,14 @@ public static class PhysicsBench
         return s;
     }
 
+    /// <summary>The engine world's substeps and solver iterations: the raw world steps with the same.</summary>
+    static (int substeps, (int solver, int relaxation) iterations) engineSettings = (4, (6, 4));
+
     static World RawWorld(Dictionary<Shape, Tag> tags, List<(Shape, Shape)>? hits, int[] masks)
     {
         var w = new World();
-        w.SubstepCount = 4;
+        w.SubstepCount = engineSettings.substeps;
+        w.SolverIterations = engineSettings.iterations;
         w.Gravity = new JVector(0, -9.81f, 0);
         w.DynamicTree.Filter = (a, b) =>
         {

@@ -49,7 +49,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         world = new World();
         world.Gravity = new JVector(0f, -9.81f, 0f);
+        // Four substeps hold rag-doll joints together (a falling chain of limbs opened by 7 mm at
+        // most; 15 mm with two, 43 mm with one). Within each, two solver passes and one relaxation
+        // pass do: Jitter2's default (6, 4) opened the same chain by 7.4 mm against 8.4 here, and
+        // cost three times the solve of a heap of thousands of loose atoms.
         world.SubstepCount = 4;
+        world.SolverIterations = (2, 1);
         for (int i = 0; i < layerMasks.Length; i++) layerMasks[i] = -1;
         world.DynamicTree.Filter = TreeFilter;
         world.BroadPhaseFilter = new PairFilter(this);
