@@ -89,6 +89,7 @@ public static class CharacterTemplates
         enemy.AtomicParticle = Templates.Get(Atom);
         enemy.ScaleForAtomics = ScaleForAtomics;
         enemy.EnemyDeadFeedbacks = CharacterFeedbacks.EnemyDead(root, EnemyLook.Shirt);
+        root.AddComponent<BlobShadow>().Follow = figure.Chest.Transform;
         return root;
     }
 
@@ -114,6 +115,7 @@ public static class CharacterTemplates
         ring.AddComponent<MeshFilter>().Mesh = MeshBuilder.Cylinder(0.32f, 0.02f, 0.08f);
         ring.AddComponent<MeshRenderer>().Material = new Material { Color = Color.FromHex("#3FA9FF").WithAlpha(0.55f), Unlit = true };
         player.ActivateAfterAtomicInit = new List<SceneObject> { marker };
+        root.AddComponent<BlobShadow>().Follow = figure.Chest.Transform;
         return root;
     }
 
