@@ -16,6 +16,10 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--ads", "maybe" }, "--ads: \"maybe\" is not one of reward, close, fail")]
     [InlineData(new[] { "--level", "-1" }, "--level: \"-1\" must be 0 or more")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png@3" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--window", "540" }, "--window: \"540\" is not WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window", "540x" }, "--window: \"540x\" is not WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window", "wide x960" }, "is not a whole number")]
+    [InlineData(new[] { "--window", "50x960" }, "--window: \"50x960\" must be 100 to 8192 pixels each way")]
     public void BadFlags_GetOnePlainMessage(string[] args, string expected)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
@@ -26,7 +30,7 @@ public sealed class CommandLineTests
     [Fact]
     public void GoodFlags_AreRead()
     {
-        var c = CommandLine.Parse(new[] { "--headless", "--frames", "30", "--seed", "7", "--dump-scene", "out/d.json@12", "--level", "2", "--ads", "reward", "--storage", "/tmp/x" });
+        var c = CommandLine.Parse(new[] { "--headless", "--frames", "30", "--seed", "7", "--dump-scene", "out/d.json@12", "--level", "2", "--ads", "reward", "--storage", "/tmp/x", "--window", "960x720" });
         Assert.True(c.Headless);
         Assert.Equal(30, c.Frames);
         Assert.Equal(7, c.Seed);
@@ -34,6 +38,7 @@ public sealed class CommandLineTests
         Assert.Equal(2, c.Level);
         Assert.Equal("reward", c.Ads);
         Assert.Equal("/tmp/x", c.Storage);
+        Assert.Equal((960, 720), c.Window);
     }
 
     [Theory]
