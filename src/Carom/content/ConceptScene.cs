@@ -313,12 +313,12 @@ public static class ConceptScene
     static void BuildTransition(LevelController lc, Transform canvas)
     {
         var screen = Stretch("TransitionUI", canvas);
-        var background = Fill(Stretch("BackGround", screen.Transform), Color.FromHex("#1E2A52"));
-        var logo = Rect("Logo", screen.Transform, Centre, new Vector2(0f, 40f), new Vector2(360f, 150f));
-        Fill(logo, Gold, Round);
-        Box("Inner", logo.Transform, Centre, Vector2.Zero, new Vector2(344f, 134f), Ink, Round);
-        Label("Name", logo.Transform, Centre, new Vector2(0f, 8f), new Vector2(340f, 100f), "CAROM", 84f, Gold);
-        Label("Tagline", screen.Transform, Centre, new Vector2(0f, -80f), new Vector2(420f, 40f), "trick shots", 28f, Muted);
+        // The same picture as the loading screen: between levels the game shows its own face.
+        var background = Fill(Stretch("BackGround", screen.Transform), Ink);
+        var logo = Rect("Logo", screen.Transform, Centre, new Vector2(0f, 60f), new Vector2(480f, 330f));
+        Icon("Emblem", logo.Transform, Centre, new Vector2(0f, 110f), new Vector2(260f, 200f), "logo", Text);
+        Label("Name", logo.Transform, Centre, new Vector2(0f, -40f), new Vector2(480f, 110f), BootScene.Title, 96f, Gold);
+        Label("Tagline", screen.Transform, Centre, new Vector2(0f, -50f), new Vector2(480f, 40f), BootScene.Tagline, 26f, Muted);
 
         screen.AddComponent<FadeWith>().Source = background;
         var transition = new TranstitionUIController { BackGround = background, Logo = logo };
