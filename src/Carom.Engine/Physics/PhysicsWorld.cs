@@ -471,17 +471,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         var b = link.Body;
         foreach (var c in cols) Detach(c);
 
-        if (!made && link.comLocal != com)
+        if (!made && Vector3.DistanceSquared(link.comLocal, com) > ComShiftSlop * ComShiftSlop)
         {
             // The body's origin is its centre of mass: when that moves (a collider came or went,
             // the centre was set) the body moves with it, so the object stays where it stands.
-            var oldCentre = J.V(b.Position);
-            link.comLocal = com;
-            link.TargetPose(out var pos, out var rot);
-            b.Position = J.V(pos);
-            b.Orientation = J.Q(rot);
-            if (link.dynamic) b.Velocity += J.V(Vector3.Cross(J.V(b.AngularVelocity), pos - oldCentre));
-            link.Remember();
+            // (Recomputing an unchanged centre in a turned frame differs by rounding: left alone.)
+            var rot = J.Q(b.Orientation);
+            var shift = Vector3.Transform(com - link.comLocal, rot);
+            b.Position = J.V(J.V(b.Position) + shift);
+            if (link.dynamic) b.Velocity += J.V(Vector3.Cross(J.V(b.AngularVelocity), shift));
         }
         link.comLocal = com;
         float minExtent = float.MaxValue;
@@ -543,6 +541,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         // Joints that waited for this body can be made now.
         if (made && jointQueue.Count > 0) dirty = true;
     }
+
+    /// <summary>Shift of the centre of mass (metres) under which a rebuilt body is not moved.</summary>
+    const float ComShiftSlop = 1e-5f;
 
     /// <summary>Rest speed (m/s) under which a lone sphere counts as settled, and for how long it must stay under it.</summary>
     const float SphereRestSpeed = 0.3f;
