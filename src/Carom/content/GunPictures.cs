@@ -17,7 +17,8 @@ internal static class GunPictures
     {
         ["ak47"] = new Part[]
         {
-            new(-10, 10, 250, 30, "#3B3F4A"), new(120, 14, 60, 12, "#2A2D35"), new(-120, 4, 70, 34, "#8A5A2B"),
+            // The wooden stock goes under the receiver, so the metal reads as one piece on top.
+            new(-128, 4, 76, 34, "#8A5A2B"), new(-10, 10, 250, 30, "#3B3F4A"), new(120, 14, 60, 12, "#2A2D35"),
             new(-30, -30, 26, 56, "#8A5A2B"), new(40, -34, 30, 60, "#2A2D35"), new(60, 30, 40, 8, "#2A2D35"),
         },
         ["bazooka"] = new Part[]
