@@ -75,10 +75,21 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         runtime = rt;
         Multithreaded = !rt.Headless;
+        Deterministic = rt.Headless;
     }
 
     /// <summary>Steps the world on Jitter2's worker threads. Off in headless runs, so tests stay deterministic.</summary>
     public bool Multithreaded { get; set; }
+
+    /// <summary>
+    /// Solves in an order fixed by the bodies' creation rather than by where their data lies in
+    /// memory, so a headless run replays the same game in any process (the window does not need it).
+    /// </summary>
+    public bool Deterministic
+    {
+        get => world.SolveMode == SolveMode.Deterministic;
+        set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
 
     /// <summary>Solver substeps per physics step (joints hold better with more).</summary>
     public int SubstepCount
