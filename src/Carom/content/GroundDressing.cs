@@ -6,7 +6,8 @@ namespace Carom.Content;
 
 /// <summary>
 /// Dresses a level's floor for the eye: the front face the camera looks at becomes a row of
-/// stone slabs that darken toward the bottom of the screen, under a lit lip along the front edge.
+/// stone slabs that darken toward the bottom of the screen, under a lit lip along the front edge,
+/// and far behind the play a low row of rooftops stands against the sky.
 /// The dressing is paint only: no colliders, on the bullets' ignored layer, built beside the
 /// floor (not under it, so the floor's scale does not stretch it) and only where there is a
 /// window to see it.
@@ -43,6 +44,47 @@ public sealed class GroundDressing : Behaviour
         lip.Transform.LocalScale = new Vector3(size.X + 0.02f, 0.16f, 0.08f);
         lip.AddComponent<MeshFilter>().Mesh = UnitBox;
         lip.AddComponent<MeshRenderer>().Material = new Material(Color.Lerp(colour, Color.White, 0.35f));
+
+        // Far behind the play, a low row of rooftops a shade darker than the sky's foot.
+        var look = Transform.Root.SceneObject.GetComponentInChildren<LevelLook>(includeInactive: true);
+        if (look != null)
+        {
+            var skyline = new SceneObject("Skyline", dressing.Transform) { LayerName = "IgnoreBullet" };
+            skyline.AddComponent<MeshFilter>().Mesh = Skyline(centre.X, size.X, top, front + size.Z + SkylineDepth);
+            var shade = Color.Lerp(look.Bottom, look.Top, 0.25f);
+            var roof = new Color(shade.R * 0.88f, shade.G * 0.88f, shade.B * 0.92f, 1f);
+            skyline.AddComponent<MeshRenderer>().Material = new Material(roof) { Unlit = true };
+        }
+    }
+
+    /// <summary>How far behind the floor's back edge the rooftops stand.</summary>
+    const float SkylineDepth = 5f;
+
+    // Rooftop widths and heights, in world units: a fixed row (the game's random source is kept
+    // for play, so a level looks and replays the same every time).
+    static readonly float[] RoofWidths = { 1.3f, 0.9f, 1.6f, 1.1f, 0.8f, 1.5f, 1.0f, 1.4f, 0.9f, 1.2f };
+    static readonly float[] RoofHeights = { 1.6f, 2.4f, 1.2f, 2.9f, 1.9f, 1.4f, 2.6f, 1.1f, 2.2f, 1.7f };
+
+    static Mesh Skyline(float centreX, float width, float groundY, float z)
+    {
+        var verts = new List<Vector3>();
+        var tris = new List<int>();
+        // Wide enough to fill the view at that distance; down below the floor's edge so no sky
+        // shows under the roofs.
+        float span = width * 3f, x = centreX - span * 0.5f, bottom = groundY - 10f;
+        for (int i = 0; x < centreX + span * 0.5f; i++)
+        {
+            float w = RoofWidths[i % RoofWidths.Length], h = RoofHeights[(i * 7 + 3) % RoofHeights.Length];
+            int b = verts.Count;
+            verts.Add(new Vector3(x, groundY + h, z)); verts.Add(new Vector3(x + w, groundY + h, z));
+            verts.Add(new Vector3(x + w, bottom, z)); verts.Add(new Vector3(x, bottom, z));
+            tris.Add(b); tris.Add(b + 1); tris.Add(b + 2);
+            tris.Add(b); tris.Add(b + 2); tris.Add(b + 3);
+            x += w;
+        }
+        var mesh = new Mesh { Name = "Skyline", Vertices = verts.ToArray(), Triangles = tris.ToArray() };
+        mesh.RecalculateNormals();
+        return mesh;
     }
 
     protected override void OnDestroy()
