@@ -20,7 +20,7 @@ public static class PhysicsBench
 {
     const int Figures = 5, LimbsPerFigure = 10, AtomsPerLimb = 100, Bullets = 20;
     const float Dt = 0.02f, AtomRadius = 0.02f, ReleasedRadius = 0.05f, BulletRadius = 0.05f, BulletSpeed = 40f;
-    const int StandingSteps = 300, ReleasedSteps = 150;
+    const int StandingSteps = 300, ReleasedSteps = 150, WarmupSteps = 120;
 
     static bool releasedMultithreaded = true;
 
@@ -36,10 +36,21 @@ public static class PhysicsBench
         Console.WriteLine($"  Jitter2 threads {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount}; released scene {(releasedMultithreaded ? "multi-threaded" : "single-threaded")}");
         Console.WriteLine($"physics: {Figures} figures x {LimbsPerFigure} limbs x {AtomsPerLimb} atoms = {Figures * LimbsPerFigure * AtomsPerLimb} atoms, {Bullets} bullets, step {Dt} s, {Environment.ProcessorCount} cores");
 
-        // Warm the JIT on small runs of both, then measure.
-        EngineRun(warmup: true, out _, out _, out _, out _);
+        // Warm the JIT on small runs of both, long enough for every per-step method to be called
+        // past the runtime's promotion count, and give its background compiler time to put the
+        // optimised code in. Measured straight after a 20-step warm-up, the steps ran partly on
+        // first-tier code: the standing step read 0.9-1.4 ms, against 0.17 ms with every method
+        // compiled optimised from the start (DOTNET_TieredCompilation=0).
+        // The runtime counts calls only once no new method has been compiled for a moment, and a
+        // hot method passes through an instrumented tier before the optimised one: three rounds,
+        // each followed by a pause.
+        for (int round = 0; round < 3; round++)
+        {
+            EngineRun(warmup: true, out _, out _, out _, out _);
+            RawStanding(warmup: true); RawReleased(warmup: true);
+            Thread.Sleep(500);
+        }
         Console.WriteLine($"  Jitter2 settings, engine's and raw's: substeps {engineSettings.substeps}, solver iterations {engineSettings.iterations}");
-        RawStanding(warmup: true); RawReleased(warmup: true);
 
         EngineRun(warmup: false, out var eBuild, out var eStand, out var eRel, out var eMem);
         var rStand = RawStanding(warmup: false);
@@ -165,7 +176,7 @@ public static class PhysicsBench
         standing = new List<double>();
         released = new List<double>();
         memPeak = 0;
-        int steps = warmup ? 20 : StandingSteps;
+        int steps = warmup ? WarmupSteps : StandingSteps;
         float time = 0f;
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         int gc0 = GC.CollectionCount(0);
@@ -190,10 +201,12 @@ public static class PhysicsBench
             long t0 = Stopwatch.GetTimestamp();
             pw.FixedStep(Dt);
             long t1 = Stopwatch.GetTimestamp();
-            if (s >= 10) { standing.Add(Ms(t1 - t0)); Parts(pw, standParts); }
+            if (s >= 10 && !warmup) { standing.Add(Ms(t1 - t0)); Parts(pw, standParts); }
+            if (!warmup && s >= 10) Jitter.Sample(pw.Raw, s, standingJitter);
         }
         if (!warmup) Console.WriteLine($"  standing: {(GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)steps:F0} bytes allocated per step on the stepping thread, {GC.CollectionCount(0) - gc0} gen-0 collections");
         if (!warmup) PrintParts("standing", standParts);
+        if (!warmup) standingJitter.Print("engine", "standing");
         if (!warmup) Console.WriteLine($"  standing: {entered} atom entries by bullets over {steps} steps ({pw.BodyCount} Jitter2 bodies, {pw.ProxyCount} attached atoms outside it)");
 
         // Release: every limb falls, every atom is blown loose as the game's explosion does it.
@@ -226,7 +239,7 @@ public static class PhysicsBench
         pw.Flush();
         long r1 = Stopwatch.GetTimestamp();
         if (!warmup) Console.WriteLine($"  release of {atoms.Count} atoms (bodies made, shapes filed): {Ms(r1 - r0):F1} ms ({GC.CollectionCount(0) - rg0}/{GC.CollectionCount(1) - rg1}/{GC.CollectionCount(2) - rg2} collections of gen 0/1/2 during it)");
-        steps = warmup ? 20 : ReleasedSteps;
+        steps = warmup ? WarmupSteps : ReleasedSteps;
         long relAlloc0 = GC.GetTotalAllocatedBytes();
         int relGc0 = GC.CollectionCount(0), relGc1 = GC.CollectionCount(1);
         for (int s = 0; s < steps; s++)
@@ -234,7 +247,7 @@ public static class PhysicsBench
             long t0 = Stopwatch.GetTimestamp();
             pw.FixedStep(Dt);
             long t1 = Stopwatch.GetTimestamp();
-            if (s >= 2) { released.Add(Ms(t1 - t0)); Parts(pw, relParts); }
+            if (s >= 2 && !warmup) { released.Add(Ms(t1 - t0)); Parts(pw, relParts); }
             if (!warmup) Jitter.Sample(pw.Raw, s, engineJitter);
             if (!warmup && Environment.GetEnvironmentVariable("CAROM_BENCH_DETAIL") == "1" && s % 25 == 0)
             {
@@ -257,7 +270,7 @@ public static class PhysicsBench
         rt.Shutdown();
     }
 
-    static readonly Jitter engineJitter = new(), rawJitter = new();
+    static readonly Jitter engineJitter = new(), rawJitter = new(), standingJitter = new();
 
     /// <summary>What Jitter2 itself did over the released run: active bodies and contacts now and then,
     /// and the median time of its costliest stages.</summary>
@@ -277,12 +290,12 @@ public static class PhysicsBench
             }
         }
 
-        public void Print(string name)
+        public void Print(string name, string scene = "released")
         {
             var parts = new List<(double, string)>();
             for (int i = 0; i < stages.Length; i++) if (stages[i].Count > 0) parts.Add((Stats(stages[i]).p50, ((World.Timings)i).ToString()));
             parts.Sort((a, b) => b.Item1.CompareTo(a.Item1));
-            Console.WriteLine($"  {name} Jitter2 released: active at step {string.Join(", ", counts)}; stage p50 {string.Join(", ", parts.Take(5).Select(p => $"{p.Item2} {p.Item1:F2}"))} ms");
+            Console.WriteLine($"  {name} Jitter2 {scene}: active at step {string.Join(", ", counts)}; stage p50 {string.Join(", ", parts.Take(5).Select(p => $"{p.Item2} {p.Item1:F2}"))} ms");
             counts.Clear();
             foreach (var l in stages) l.Clear();
         }
@@ -427,7 +440,7 @@ public static class PhysicsBench
             bullets[i].Velocity = new JVector(BulletSpeed, 0, 0);
         }
         var times = new List<double>();
-        int steps = warmup ? 20 : StandingSteps;
+        int steps = warmup ? WarmupSteps : StandingSteps;
         float time = 0f;
         int entries = 0;
         var prev = new HashSet<(Shape, Shape)>();
@@ -512,7 +525,7 @@ public static class PhysicsBench
             }
         if (!warmup) Console.WriteLine($"  raw released: {Figures * LimbsPerFigure * (atomsPerLimb + 1)} dynamic bodies made in {Ms(Stopwatch.GetTimestamp() - c0):F1} ms");
         var times = new List<double>();
-        int steps = warmup ? 20 : ReleasedSteps;
+        int steps = warmup ? WarmupSteps : ReleasedSteps;
         long alloc0 = GC.GetTotalAllocatedBytes();
         int gc0 = GC.CollectionCount(0);
         for (int s = 0; s < steps; s++)
