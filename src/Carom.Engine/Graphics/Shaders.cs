@@ -112,9 +112,7 @@ internal static class Shaders
             // A weak fill from the mirrored side keeps faces turned from the sun readable.
             vec3 fillDir = normalize(vec3(lightDir.x, -0.3 * lightDir.y, -lightDir.z));
             float fill = 0.35 * max(dot(n, fillDir), 0.0);
-            // Light thrown back up from the ground: undersides (a ceiling, a ledge) are shaded, not black.
-            float bounce = 0.5 * max(-n.y, 0.0);
-            vec3 light = ambient * (0.75 + 0.35 * sky + fill + bounce) + lightColor * lambert;
+            vec3 light = ambient * (0.75 + 0.35 * sky + fill) + lightColor * lambert;
             vec3 rgb = mix(tint.rgb * light, tint.rgb * 1.15, clamp(glow, 0.0, 1.0));
             float a = tint.a * mix(1.0, 1.0 - smoothstep(0.35, 1.0, r2), soft);
             // Depth stays that of the quad: atoms are small, and writing per-pixel depth would cost
