@@ -18,6 +18,7 @@ public sealed class LimbJoint : Behaviour
 
     internal PhysicsWorld? world;
     internal Rigidbody? body;             // the rigid body this joint belongs to, when filed
+    internal Rigidbody? connected;        // the connected body it was made with (ConnectedBody may have changed since)
     internal Jitter2.Dynamics.Constraints.Constraint? socket, cone, twist;
     internal Jitter2.Dynamics.RigidBody? jointedA, jointedB;
 
@@ -78,7 +79,7 @@ public sealed class LimbJoint : Behaviour
     {
         base.ResetAfterClone();
         world = null;
-        body = null;
+        body = connected = null;
         socket = cone = twist = null;
         jointedA = jointedB = null;
     }

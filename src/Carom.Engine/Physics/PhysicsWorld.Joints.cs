@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld
         j.jointedA = b1;
         j.jointedB = b2;
         j.body = rbA;
+        j.connected = other;
         (rbA.joints ??= new()).Add(j);
         if (other != null) (other.joints ??= new()).Add(j);
         // Neighbouring limbs overlap at the joint; letting them collide fights the limits.
@@ -62,8 +63,9 @@ public sealed partial class PhysicsWorld
             j.socket = j.cone = j.twist = null;
             j.jointedA = j.jointedB = null;
             j.body?.joints?.Remove(j);
-            j.ConnectedBody?.joints?.Remove(j);
-            j.body = null;
+            // The body it was made with: ConnectedBody may already name the next one.
+            j.connected?.joints?.Remove(j);
+            j.body = j.connected = null;
         }
         if (requeue && j.IsActiveAndEnabled && !jointQueue.Contains(j))
         {
