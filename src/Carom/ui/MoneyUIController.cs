@@ -10,11 +10,14 @@ namespace Carom.UI;
 
 /// <summary>
 /// The coin counter: shows the saved coin total and, whenever it changes, counts the shown number
-/// up to it 10 coins a frame with a punch of the coin icon. A drop is shown at once.
+/// up to it 10 coins a frame with a punch of the coin icon. A drop is shown at once. A gain too large
+/// to count in about a second (a plain claim is 16,777,215 coins, which at 10 a frame would take
+/// hours) climbs in bigger steps, so the counter always lands on the total within a second.
 /// </summary>
 public sealed class MoneyUIController : Behaviour
 {
     const int Step = 10;
+    const int CatchUpFrames = 60;
 
     public TextLabel MoneyText = null!;
     public SceneObject MoneyImage = null!;
@@ -49,6 +52,7 @@ public sealed class MoneyUIController : Behaviour
         long i = Lastvalue;
         Lastvalue = Money;
         Tween.PunchScale(MoneyImage.Transform, new Vector3(0.3f, 0.3f, 0.3f), 1f, 10, 1f);
+        long step = Math.Max(Step, (Lastvalue - i + CatchUpFrames - 1) / CatchUpFrames);
         while (true)
         {
             if (i > Lastvalue)
@@ -58,7 +62,7 @@ public sealed class MoneyUIController : Behaviour
             }
             Write(i);
             yield return Wait.EndOfFrame;
-            i += Step;
+            i += step;
         }
     }
 

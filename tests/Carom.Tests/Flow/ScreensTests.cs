@@ -112,6 +112,22 @@ public sealed class ScreensTests
     }
 
     [Fact]
+    public void MoneyCounter_LandsOnAPlainClaimWithinASecond_ClimbingAllTheWay()
+    {
+        const int claim = 16_777_215;
+        using var h = new FlowHarness(record: d => d.Money = 100);
+        var counter = h.Rt.FindFirst<Carom.UI.MoneyUIController>()!;
+        h.Step(1);
+        h.Data.Money = 100 + claim;
+        var drawn = new List<long>();
+        h.Rt.Draw = () => drawn.Add(long.Parse(counter.MoneyText.Text));
+        h.Step(62);
+        Assert.Equal(100 + claim, drawn[^1]);
+        Assert.True(drawn.IndexOf(100 + claim) >= 55, "the counter jumped instead of counting");
+        for (int k = 1; k < drawn.Count; k++) Assert.True(drawn[k] >= drawn[k - 1]);
+    }
+
+    [Fact]
     public void MoneyCounter_ShownAgain_TakesTheNewTotalAtOnce()
     {
         using var h = new FlowHarness();
