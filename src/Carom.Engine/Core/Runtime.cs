@@ -186,6 +186,7 @@ public sealed partial class Runtime
     public void Frame(float dt)
     {
         MakeCurrent();
+        LastBehaviourTicks = 0;
         var clock = Clock;
         clock.FrameCount++;
         clock.UnscaledDeltaTime = dt;
@@ -239,7 +240,17 @@ public sealed partial class Runtime
         CompactAll();
     }
 
+    /// <summary>Stopwatch ticks the last frame spent in behaviours' FixedUpdate, Update and LateUpdate calls (benchmarks read it).</summary>
+    internal long LastBehaviourTicks;
+
     void RunList(Slots s, Calls which)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        RunListCalls(s, which);
+        LastBehaviourTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    void RunListCalls(Slots s, Calls which)
     {
         var items = s.items;
         int count = items.Count;

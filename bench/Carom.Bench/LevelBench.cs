@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using Carom.Catalogue;
+using Carom.Content;
+using Carom.Engine.Core;
+using Carom.Engine.Hosting;
+using Carom.Engine.Input;
+using Carom.Engine.Physics;
+using Carom.Platform;
+
+namespace Carom.Bench;
+
+/// <summary>
+/// A shipped level played headless from a new record with its test script, on the window's physics
+/// settings (multi-threaded, regular solve order), fixed 1/60 s frames. Frame times before and after
+/// the first shot, split into the physics step, behaviours' calls and the rest.
+/// Usage: level [INDEX] [--warmup N] [--cold] [--single] [--trace]   (INDEX as the game's --level; default 14)
+/// </summary>
+public static class LevelBench
+{
+    public static int Run(string[] args)
+    {
+        int index = 14, warmups = 2;
+        single = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--warmup" && i + 1 < args.Length && int.TryParse(args[++i], out int w) && w >= 0) warmups = w;
+            else if (args[i] == "--cold") warmups = 0;
+            else if (args[i] == "--single") single = true;
+            else if (args[i] == "--trace") trace = true;
+            else if (int.TryParse(args[i], out int n) && n >= 0) index = n;
+            else { Console.Error.WriteLine($"level: unknown option \"{args[i]}\" (use INDEX, --warmup N, --cold, --single, --trace)"); return 2; }
+        }
+        var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
+        if (index >= catalogue.Levels.Count) { Console.Error.WriteLine($"level: no level {index} (0..{catalogue.Levels.Count - 1})"); return 2; }
+        var name = catalogue.Levels[index].SceneName[LevelLoader.ScenePrefix.Length..];
+        var scriptPath = FindScript(name);
+        if (scriptPath == null) { Console.Error.WriteLine($"level: no input script for {name} (tests/Carom.Tests/Levels/scripts/{name}.txt)"); return 2; }
+
+        // Every method a level's frame calls must run optimised before it is measured: a full play
+        // (both shots, so the released atoms' paths get hot) per round, then a pause, since the
+        // runtime counts calls only after a quiet moment and passes hot methods through an
+        // instrumented tier first (see the physics bench).
+        for (int r = 0; r < warmups; r++) { Play(index, scriptPath, out _); Thread.Sleep(500); }
+
+        var frames = Play(index, scriptPath, out int firstShot);
+        Console.WriteLine($"level: {name} (--level {index}), {frames.Count} frames, first shot released at frame {firstShot}; {warmups} warm-up play(s); {(single ? "physics single-threaded, deterministic order" : "physics multi-threaded, regular order")}; {Environment.ProcessorCount} cores");
+        Report("before the first shot", frames, 0, firstShot);
+        Report("after the first shot", frames, firstShot, frames.Count);
+        if (trace)
+            for (int i = firstShot; i < frames.Count; i += 20)
+            {
+                int k = frames[i].stages == null && i + 1 < frames.Count ? i + 1 : i;
+                Console.WriteLine($"    frame {k}: {frames[k].total:F2} ms, solve {frames[k].solve:F2}, after {frames[k].events:F2}, bodies {frames[k].bodies}, awake {frames[k].awake}; {frames[k].stages}");
+            }
+        double total = 0; foreach (var f in frames) total += f.total;
+        Console.WriteLine($"  whole run {total:F0} ms ({total / frames.Count:F2} ms a frame); gen0 collections in the measured play {GcGen0}");
+        return 0;
+    }
+
+    static int GcGen0;
+    static bool single;
+
+    static string? FindScript(string name)
+    {
+        // From the repository (bench run from its root, or from its output folder).
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        for (; dir != null; dir = dir.Parent)
+        {
+            var p = Path.Combine(dir.FullName, "tests", "Carom.Tests", "Levels", "scripts", name + ".txt");
+            if (File.Exists(p)) return p;
+        }
+        var here = Path.Combine(Directory.GetCurrentDirectory(), "tests", "Carom.Tests", "Levels", "scripts", name + ".txt");
+        return File.Exists(here) ? here : null;
+    }
+
+    record struct FrameCost(double total, double physics, double behaviours, double solve, double events, int bodies, int awake, string? stages);
+
+    static List<FrameCost> Play(int index, string scriptPath, out int firstShot)
+    {
+        var script = ScriptedInput.Load(scriptPath);
+        firstShot = 0;
+        foreach (var e in script.Events) if (e.Kind == ScriptedInput.Kind.Up) { firstShot = e.Frame; break; }
+        int frameCount = script.LastFrame + 420; // as the level tests: the last shot's flight, the win and the save
+        var storage = Directory.CreateTempSubdirectory("carom-bench-level-").FullName;
+        var rt = new Runtime(new RuntimeOptions { Headless = true, Seed = 1, StoragePath = storage });
+        var costs = new List<FrameCost>(frameCount);
+        try
+        {
+            AdKit.Use(null);
+            rt.Pointer.Source = script;
+            var pw = PhysicsWorld.For(rt);
+            // The window's settings (see PhysicsWorld.Attach); --single: the headless run's.
+            pw.Multithreaded = !single;
+            pw.Deterministic = single;
+            GameScenes.RegisterAll(rt);
+            ConceptScene.StartAtLevel = index;
+            GameScenes.LoadCatalogue(rt);
+            var boot = global::Controllers.GameDataController.BootScene;
+            rt.Scenes.LoadScene(rt.Scenes.CanLoad(boot) ? boot : DemoScene.Name);
+            int gc0 = GC.CollectionCount(0);
+            for (int i = 0; i < frameCount; i++)
+            {
+                float fixedBefore = rt.Clock.FixedTime;
+                long t0 = Stopwatch.GetTimestamp();
+                rt.Frame(HeadlessHost.FrameTime);
+                long t1 = Stopwatch.GetTimestamp();
+                // At 1/60 s frames and 0.02 s steps a frame holds at most one step.
+                long phys = rt.Clock.FixedTime != fixedBefore ? pw.LastSyncTicks + pw.LastSolveTicks + pw.LastEventTicks : 0;
+                bool stepped = rt.Clock.FixedTime != fixedBefore;
+                int awake = 0;
+                foreach (var b in pw.Raw.RigidBodies) if (b.IsActive && b.MotionType == Jitter2.Dynamics.MotionType.Dynamic) awake++;
+                costs.Add(new FrameCost(Ms(t1 - t0), Ms(phys), Ms(rt.LastBehaviourTicks),
+                    stepped ? Ms(pw.LastSolveTicks) : 0, stepped ? Ms(pw.LastEventTicks) : 0, pw.BodyCount, awake, trace && stepped ? Stages(pw.Raw) : null));
+            }
+            GcGen0 = GC.CollectionCount(0) - gc0;
+        }
+        finally
+        {
+            ConceptScene.StartAtLevel = null;
+            rt.Shutdown();
+            try { Directory.Delete(storage, true); } catch (IOException) { }
+        }
+        return costs;
+    }
+
+    /// <summary>--trace: every 20th frame after the shot, with what Jitter2's world holds and its stages over 0.5 ms.</summary>
+    static bool trace;
+
+    static string Stages(Jitter2.World w)
+    {
+        var d = new Jitter2.World.SpanData(w);
+        int below = 0, ccd = 0; float minY = 0;
+        foreach (var b in w.RigidBodies)
+        {
+            if (b.MotionType != Jitter2.Dynamics.MotionType.Dynamic || !b.IsActive) continue;
+            if (b.Position.Y < -1) below++;
+            if (b.EnableCcd) ccd++;
+            minY = MathF.Min(minY, b.Position.Y);
+        }
+        var parts = new List<string> { $"awake under y -1: {below}, lowest y {minY:F0}, swept (CCD) {ccd}; {d.ActiveContacts.Length} contacts, pairs {w.DynamicTree.HashSetInfo}" };
+        for (int i = 0; i < (int)Jitter2.World.Timings.Last; i++)
+            if (w.DebugTimings[i] > 0.5) parts.Add($"{(Jitter2.World.Timings)i} {w.DebugTimings[i]:F1}");
+        return string.Join(", ", parts);
+    }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    static void Report(string what, List<FrameCost> frames, int from, int to)
+    {
+        var total = new List<double>(); var phys = new List<double>(); var beh = new List<double>(); var rest = new List<double>();
+        var solve = new List<double>(); var events = new List<double>(); int maxBodies = 0, maxAwake = 0;
+        for (int i = from; i < to; i++)
+        {
+            var f = frames[i];
+            solve.Add(f.solve); events.Add(f.events); maxBodies = Math.Max(maxBodies, f.bodies); maxAwake = Math.Max(maxAwake, f.awake);
+            total.Add(f.total); phys.Add(f.physics); beh.Add(f.behaviours); rest.Add(Math.Max(0, f.total - f.physics - f.behaviours));
+        }
+        Console.WriteLine($"  {what} ({to - from} frames; up to {maxBodies} physics bodies, {maxAwake} awake at once):");
+        Line("frame", total); Line("physics step", phys); Line(" of it solve", solve); Line(" of it after", events); Line("behaviours", beh); Line("rest", rest);
+    }
+
+    static void Line(string name, List<double> ms)
+    {
+        if (ms.Count == 0) return;
+        ms.Sort();
+        Console.WriteLine($"    {name,-13} p50 {ms[ms.Count / 2],7:F3}  p95 {ms[(int)(ms.Count * 0.95)],7:F3}  max {ms[^1],7:F3} ms");
+    }
+}
