@@ -96,6 +96,9 @@ public sealed partial class PhysicsWorld
             dynamicLinks.SortByDepth();
             dynamicOrderDirty = false;
         }
+        // With nothing static or kinematic at all (a bare test world) nothing counts as fallen out.
+        float lowest = dynamicLinks.Count > 0 ? LowestSupport() : float.PositiveInfinity;
+        float fallFloor = float.IsFinite(lowest) ? lowest - FallOutDepth : float.NegativeInfinity;
         for (int i = 0; i < dynamicLinks.Count; i++)
         {
             var l = dynamicLinks[i]!;
@@ -112,6 +115,13 @@ public sealed partial class PhysicsWorld
                 else l.Teleport();
             }
             l.sleepAsked = l.wakeAsked = false;
+            if (b.IsActive && b.Position.Y < fallFloor && b.Velocity.Y <= 0f)
+            {
+                // Fallen out of the level: nothing is left below to meet, yet it would fall (and
+                // be swept for contacts at ever higher speed) for the rest of the level.
+                l.Sleep();
+                continue;
+            }
             l.ApplyStepForces(dt);
             if (!b.IsActive) continue;
             l.prevPos = b.Position;
@@ -122,6 +132,26 @@ public sealed partial class PhysicsWorld
             bool fast = travel > 2f * l.minExtent;
             if (fast != b.EnableCcd) b.EnableCcd = fast;
         }
+    }
+
+    /// <summary>Depth (metres) under the lowest static or kinematic shape past which a falling body is put to sleep.</summary>
+    const float FallOutDepth = 10f;
+
+    /// <summary>The bottom of the lowest static or kinematic shape (triggers included); +infinity when there is none.</summary>
+    float LowestSupport()
+    {
+        float low = float.PositiveInfinity;
+        for (int i = 0; i < staticLinks.Count; i++) if (staticLinks[i] is { } l) low = MathF.Min(low, BottomOf(l.Body));
+        for (int i = 0; i < kinematicLinks.Count; i++) if (kinematicLinks[i] is { } l) low = MathF.Min(low, BottomOf(l.Body));
+        return low;
+    }
+
+    static float BottomOf(Jitter2.Dynamics.RigidBody body)
+    {
+        var shapes = body.Shapes;
+        float low = float.PositiveInfinity;
+        for (int i = 0; i < shapes.Count; i++) low = MathF.Min(low, shapes[i].WorldBoundingBox.Min.Y);
+        return low;
     }
 
     /// <summary>Gap (metres) around a support within which sleeping bodies count as resting on it.</summary>
