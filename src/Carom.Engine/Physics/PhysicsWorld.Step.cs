@@ -128,8 +128,9 @@ public sealed partial class PhysicsWorld
             l.prevOri = b.Orientation;
             // Continuous collision only for bodies that cross twice their size in a step (bullets):
             // switched on for a falling heap of atoms it multiplies the cost of the step.
+            // Nor for one falling under everything static and kinematic: there is nothing left to sweep for.
             float travel = J.V(b.Velocity).Length() * (1f / inv);
-            bool fast = travel > 2f * l.minExtent;
+            bool fast = travel > 2f * l.minExtent && !(b.Position.Y < lowest && b.Velocity.Y <= 0f && TopOf(b) < lowest);
             if (fast != b.EnableCcd) b.EnableCcd = fast;
         }
     }
@@ -144,6 +145,14 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < staticLinks.Count; i++) if (staticLinks[i] is { } l) low = MathF.Min(low, BottomOf(l.Body));
         for (int i = 0; i < kinematicLinks.Count; i++) if (kinematicLinks[i] is { } l) low = MathF.Min(low, BottomOf(l.Body));
         return low;
+    }
+
+    static float TopOf(Jitter2.Dynamics.RigidBody body)
+    {
+        var shapes = body.Shapes;
+        float high = float.NegativeInfinity;
+        for (int i = 0; i < shapes.Count; i++) high = MathF.Max(high, shapes[i].WorldBoundingBox.Max.Y);
+        return high;
     }
 
     static float BottomOf(Jitter2.Dynamics.RigidBody body)

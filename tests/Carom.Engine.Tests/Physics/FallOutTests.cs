@@ -29,4 +29,19 @@ public class FallOutTests
         // The one dropped on the floor landed on it as before.
         Assert.InRange(onFloor.Transform.Position.Y, 0.03f, 0.07f);
     }
+
+    [Theory]
+    [InlineData(1f, true)]     // over the floor: swept, so it cannot pass through
+    [InlineData(-3f, false)]   // already under the floor's bottom: nothing below to sweep for
+    public void FastBody_IsSweptOnlyWhileSomethingIsBelowIt(float startY, bool swept)
+    {
+        using var s = new PhysicsScene();
+        s.Box("Floor", new Vector3(0, -0.05f, 0), new Vector3(4, 0.1f, 4));   // 10 cm thick
+        var rb = s.Ball("Ball", new Vector3(0, startY, 0), 0.05f).GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(0, -60f, 0);   // 1.2 m a step, twelve times the floor's thickness
+        s.Steps(1);
+        Assert.Equal(swept, rb.link!.Body.EnableCcd);
+        s.Steps(20);
+        if (swept) Assert.InRange(rb.Transform.Position.Y, 0f, 0.2f);
+    }
 }
