@@ -25,8 +25,6 @@ public sealed class AtomicParticle : Behaviour
     bool Exploded;
     bool Vacoomed;
     bool MagnetActivated;
-    Vector3 MagnetPosition;
-    float MagnetPower;
 
     public bool IsExploded => Exploded;
     public bool IsVacoomed => Vacoomed;
@@ -74,8 +72,9 @@ public sealed class AtomicParticle : Behaviour
             cl!.IsTrigger = false;
             cl.Radius *= 10f;
         }
-        MagnetPosition = magnetPos;
-        MagnetPower = power;
+        var pull = SceneObject.AddComponent<AtomMagnetPull>();
+        pull.MagnetPosition = magnetPos;
+        pull.MagnetPower = power;
         AtomicCharacterCreator?.ActivateMagnet(magnetPos);
     }
 
@@ -91,20 +90,6 @@ public sealed class AtomicParticle : Behaviour
         float len = dir.Length();
         if (len > 1e-6f) rb!.AddForce(dir / len * power, ForceMode.VelocityChange);
         AtomicCharacterCreator?.ActivateVacoom();
-    }
-
-    protected override void FixedUpdate()
-    {
-        if (!MagnetActivated || !rb.Exists()) return;
-        var p = Transform.Position;
-        float distance = Vector3.Distance(MagnetPosition, p);
-        // At the magnet itself there is no direction to steer in: hold the atom there.
-        if (distance < 1e-6f)
-        {
-            rb!.Velocity = Vector3.Zero;
-            return;
-        }
-        rb!.Velocity = (MagnetPosition - (p + rb.CenterOfMass)) * MagnetPower * Time.FixedDeltaTime / distance;
     }
 
     static void Release(Rigidbody body, bool gravity)
