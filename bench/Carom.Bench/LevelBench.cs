@@ -13,7 +13,7 @@ namespace Carom.Bench;
 /// A shipped level played headless from a new record with its test script, on the window's physics
 /// settings (multi-threaded, regular solve order), fixed 1/60 s frames. Frame times before and after
 /// the first shot, split into the physics step, behaviours' calls and the rest.
-/// Usage: level [INDEX] [--warmup N] [--cold] [--single] [--trace]   (INDEX as the game's --level; default 14)
+/// Usage: level [INDEX] [--warmup N] [--cold] [--single] [--trace] [--threads N]   (INDEX as the game's --level; default 14)
 /// </summary>
 public static class LevelBench
 {
@@ -27,8 +27,10 @@ public static class LevelBench
             else if (args[i] == "--cold") warmups = 0;
             else if (args[i] == "--single") single = true;
             else if (args[i] == "--trace") trace = true;
+            else if (args[i] == "--threads" && i + 1 < args.Length && int.TryParse(args[++i], out int t) && t > 0)
+                Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(t);
             else if (int.TryParse(args[i], out int n) && n >= 0) index = n;
-            else { Console.Error.WriteLine($"level: unknown option \"{args[i]}\" (use INDEX, --warmup N, --cold, --single, --trace)"); return 2; }
+            else { Console.Error.WriteLine($"level: unknown option \"{args[i]}\" (use INDEX, --warmup N, --cold, --single, --trace, --threads N)"); return 2; }
         }
         var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
         if (index >= catalogue.Levels.Count) { Console.Error.WriteLine($"level: no level {index} (0..{catalogue.Levels.Count - 1})"); return 2; }
@@ -43,7 +45,7 @@ public static class LevelBench
         for (int r = 0; r < warmups; r++) { Play(index, scriptPath, out _); Thread.Sleep(500); }
 
         var frames = Play(index, scriptPath, out int firstShot);
-        Console.WriteLine($"level: {name} (--level {index}), {frames.Count} frames, first shot released at frame {firstShot}; {warmups} warm-up play(s); {(single ? "physics single-threaded, deterministic order" : "physics multi-threaded, regular order")}; {Environment.ProcessorCount} cores");
+        Console.WriteLine($"level: {name} (--level {index}), {frames.Count} frames, first shot released at frame {firstShot}; {warmups} warm-up play(s); {(single ? "physics single-threaded, deterministic order" : "physics multi-threaded, regular order")}; {Environment.ProcessorCount} cores, {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount} Jitter2 threads");
         Report("before the first shot", frames, 0, firstShot);
         Report("after the first shot", frames, firstShot, frames.Count);
         if (trace)
