@@ -76,6 +76,23 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         runtime = rt;
         Multithreaded = !rt.Headless;
         Deterministic = rt.Headless;
+        if (!rt.Headless) LimitWorkers();
+    }
+
+    /// <summary>Most Jitter2 worker threads the window's physics uses.</summary>
+    const int WindowWorkers = 4;
+
+    /// <summary>
+    /// A level's step after the hits is mostly the broad phase, which runs on one thread: beyond a
+    /// few workers the rest only spin between their parts (Level15 in the window: 13 workers burnt
+    /// 157 s of processor time in 15 s, 4 burnt 68 s, for the same frames), taking cores from the
+    /// renderer and the rest of the machine.
+    /// </summary>
+    static void LimitWorkers()
+    {
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        int want = Math.Clamp(Environment.ProcessorCount - 1, 1, WindowWorkers);
+        if (pool.ThreadCount > want) pool.ChangeThreadCount(want);
     }
 
     /// <summary>Steps the world on Jitter2's worker threads. Off in headless runs, so tests stay deterministic.</summary>
