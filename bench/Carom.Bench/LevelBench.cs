@@ -19,7 +19,7 @@ public static class LevelBench
 {
     public static int Run(string[] args)
     {
-        int index = 14, warmups = 2;
+        int index = 14, warmups = 2, threads = 0;
         single = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -27,11 +27,13 @@ public static class LevelBench
             else if (args[i] == "--cold") warmups = 0;
             else if (args[i] == "--single") single = true;
             else if (args[i] == "--trace") trace = true;
-            else if (args[i] == "--threads" && i + 1 < args.Length && int.TryParse(args[++i], out int t) && t > 0)
-                Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(t);
+            else if (args[i] == "--threads" && i + 1 < args.Length && int.TryParse(args[++i], out int t) && t > 0) threads = t;
             else if (int.TryParse(args[i], out int n) && n >= 0) index = n;
             else { Console.Error.WriteLine($"level: unknown option \"{args[i]}\" (use INDEX, --warmup N, --cold, --single, --trace, --threads N)"); return 2; }
         }
+        // The window's worker count unless asked for another.
+        if (threads > 0) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
+        else PhysicsWorld.LimitWorkers();
         var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
         if (index >= catalogue.Levels.Count) { Console.Error.WriteLine($"level: no level {index} (0..{catalogue.Levels.Count - 1})"); return 2; }
         var name = catalogue.Levels[index].SceneName[LevelLoader.ScenePrefix.Length..];

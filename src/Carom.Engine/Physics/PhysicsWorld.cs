@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// 157 s of processor time in 15 s, 4 burnt 68 s, for the same frames), taking cores from the
     /// renderer and the rest of the machine.
     /// </summary>
-    static void LimitWorkers()
+    internal static void LimitWorkers()
     {
         var pool = Jitter2.Parallelization.ThreadPool.Instance;
         int want = Math.Clamp(Environment.ProcessorCount - 1, 1, WindowWorkers);
