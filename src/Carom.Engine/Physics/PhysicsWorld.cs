@@ -80,13 +80,14 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     }
 
     /// <summary>Most Jitter2 worker threads the window's physics uses.</summary>
-    const int WindowWorkers = 4;
+    const int WindowWorkers = 16;
 
     /// <summary>
-    /// A level's step after the hits is mostly the broad phase, which runs on one thread: beyond a
-    /// few workers the rest only spin between their parts (Level15 in the window: 13 workers burnt
-    /// 157 s of processor time in 15 s, 4 burnt 68 s, for the same frames), taking cores from the
-    /// renderer and the rest of the machine.
+    /// One core is left to the main thread, which draws. More workers cost processor time after the
+    /// hits, when the step is mostly the serial broad phase and the rest spin (Level15 in the window:
+    /// 13 workers burnt 157 s of processor time in 15 s, 4 burnt 68 s). They still buy frame time
+    /// on a quiet machine: Level15 after the shot p50 2.3 / p95 11.3 ms on 14 workers against
+    /// 4.2 / 12.6 on 4, and 5,000 atoms released at once p95 8.0 ms against 18.5.
     /// </summary>
     internal static void LimitWorkers()
     {
