@@ -13,9 +13,12 @@ public sealed class AtomMagnetPull : Behaviour
     public Vector3 MagnetPosition;
     public float MagnetPower;
 
+    Rigidbody? rb;
+
+    protected override void Awake() => rb = GetComponent<Rigidbody>();
+
     protected override void FixedUpdate()
     {
-        var rb = GetComponent<Rigidbody>();
         if (!rb.Exists()) return;
         var p = Transform.Position;
         float distance = Vector3.Distance(MagnetPosition, p);
