@@ -1,11 +1,11 @@
 using System.Numerics;
 using Carom.Characters;
-using Carom.Content;
 using Carom.Controllers;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Hosting;
 using Carom.Engine.Physics;
+using Carom.Templates;
 using Raylib_cs;
 
 namespace Carom.Bench;
@@ -86,7 +86,7 @@ public static class CharacterShot
 
     static void Block(Scene scene, string template, Vector3 at, Vector3 size)
     {
-        var o = Runtime.CloneDetached(Templates.Get(template));
+        var o = Runtime.CloneDetached(GameTemplates.Get(template));
         o.Transform.LocalPosition = at;
         o.Transform.LocalScale = size;
         scene.Add(o);
@@ -94,7 +94,7 @@ public static class CharacterShot
 
     static SceneObject Place(Scene scene, string template, Vector3 at, float yaw, LevelController level)
     {
-        var o = Runtime.CloneDetached(Templates.Get(template));
+        var o = Runtime.CloneDetached(GameTemplates.Get(template));
         o.Transform.LocalPosition = at;
         o.Transform.LocalRotation = MathUtil.Euler(0, yaw, 0);
         var enemy = o.GetComponent<AtomicCharacterCreator>();

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Carom.Characters;
-using Carom.Content;
 using Carom.Controllers;
 using Carom.Engine.Core;
 using Carom.Engine.Physics;
+using Carom.Templates;
 
 namespace Carom.Bench;
 
@@ -18,8 +18,8 @@ public static class CharactersBench
     public static int Run(string[] args)
     {
         // Templates are built once per process; build them outside the timing, as a level's load would.
-        Templates.Get(CharacterTemplates.Enemy);
-        Templates.Get(CharacterTemplates.Shooter);
+        GameTemplates.Get(CharacterTemplates.Enemy);
+        GameTemplates.Get(CharacterTemplates.Shooter);
 
         var builds = new List<double>();
         var frames = new List<double>();
@@ -44,10 +44,10 @@ public static class CharactersBench
             scene.Add(root);
             for (int i = 0; i < 5; i++)
             {
-                var e = rt.Instantiate(Templates.Get(CharacterTemplates.Enemy), new Vector3(-2f + i * 1.2f, 0, 0), MathUtil.Euler(0, 180, 0), root.Transform);
+                var e = rt.Instantiate(GameTemplates.Get(CharacterTemplates.Enemy), new Vector3(-2f + i * 1.2f, 0, 0), MathUtil.Euler(0, 180, 0), root.Transform);
                 e.GetComponent<AtomicCharacterCreator>()!.levelController = level;
             }
-            var s = rt.Instantiate(Templates.Get(CharacterTemplates.Shooter), new Vector3(-4f, 0, 0), MathUtil.Euler(0, 90, 0), root.Transform);
+            var s = rt.Instantiate(GameTemplates.Get(CharacterTemplates.Shooter), new Vector3(-4f, 0, 0), MathUtil.Euler(0, 90, 0), root.Transform);
             s.GetComponent<Player>()!.InitCharacter(level);
             sw.Stop();
             builds.Add(sw.Elapsed.TotalMilliseconds);

@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Carom.Content;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Hosting;
+using Carom.Scenes;
 
 namespace Carom.Bench;
 

@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using Carom.Catalogue;
-using Carom.Content;
 using Carom.Engine.Core;
 using Carom.Engine.Hosting;
 using Carom.Engine.Input;
 using Carom.Engine.Physics;
+using Carom.Levels;
 using Carom.Platform;
+using Carom.Scenes;
 
 namespace Carom.Bench;
 
@@ -99,7 +100,7 @@ public static class LevelBench
             GameScenes.RegisterAll(rt);
             ConceptScene.StartAtLevel = index;
             GameScenes.LoadCatalogue(rt);
-            var boot = global::Controllers.GameDataController.BootScene;
+            var boot = Controllers.GameDataController.BootScene;
             rt.Scenes.LoadScene(rt.Scenes.CanLoad(boot) ? boot : DemoScene.Name);
             int gc0 = GC.CollectionCount(0);
             for (int i = 0; i < frameCount; i++)

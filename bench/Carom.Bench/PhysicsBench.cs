@@ -113,7 +113,7 @@ public static class PhysicsBench
         int atomic = Layers.NameToLayer("Atomic"), limbLayer = Layers.NameToLayer("Limb"), bulletLayer = Layers.NameToLayer("Bullet"), wall = Layers.NameToLayer("Wall");
         // The game's own matrix (loose atoms never meet each other), plus the bench's: bullets pass
         // limbs and walls, and standing atoms do not meet their own limbs.
-        Carom.Content.GameLayers.Setup();
+        Carom.GameLayers.Setup();
         Physics.IgnoreLayerCollision(bulletLayer, limbLayer);
         Physics.IgnoreLayerCollision(atomic, limbLayer);
         Physics.IgnoreLayerCollision(bulletLayer, wall);

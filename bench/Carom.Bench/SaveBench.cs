@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Models;
+using Carom.Models;
 
 namespace Carom.Bench;
 

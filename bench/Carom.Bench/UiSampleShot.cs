@@ -1,6 +1,6 @@
-using Carom.Content;
 using Carom.Engine.Core;
 using Carom.Engine.Hosting;
+using Carom.Scenes;
 using Raylib_cs;
 
 namespace Carom.Bench;

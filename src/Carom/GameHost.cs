@@ -1,9 +1,10 @@
 using Carom.Catalogue;
-using Carom.Content;
 using Carom.Engine.Core;
 using Carom.Engine.Hosting;
 using Carom.Engine.Input;
+using Carom.Levels;
 using Carom.Platform;
+using Carom.Scenes;
 
 namespace Carom;
 
@@ -22,7 +23,7 @@ public static class GameHost
             ConceptScene.StartAtLevel = cl.Level;
             GameScenes.LoadCatalogue(runtime);
             // The demo stands in until the boot scene is registered.
-            var boot = global::Controllers.GameDataController.BootScene;
+            var boot = Controllers.GameDataController.BootScene;
             runtime.Scenes.LoadScene(runtime.Scenes.CanLoad(boot) ? boot : DemoScene.Name);
             if (cl.Headless)
             {

@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using Pointer = Carom.Engine.Input.Pointer;
-using Carom.Engine.Input;
 
 namespace Carom.Engine.Core;
 

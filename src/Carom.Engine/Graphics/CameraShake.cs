@@ -1,5 +1,4 @@
 using System.Numerics;
-using Carom.Engine.Core;
 
 namespace Carom.Engine.Graphics;
 

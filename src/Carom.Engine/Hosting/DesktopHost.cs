@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Raylib_cs;

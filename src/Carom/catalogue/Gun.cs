@@ -1,5 +1,5 @@
-using Carom.Content;
 using Carom.Engine.Core;
+using Carom.Templates;
 
 namespace Carom.Catalogue;
 
@@ -20,7 +20,7 @@ public sealed class Gun
     public string GunPrefabName { get; }
 
     /// <summary>The gun's template (built on first use); clone it into the shooter's gun slot.</summary>
-    public SceneObject GunPrefab => Templates.Get(GunPrefabName);
+    public SceneObject GunPrefab => GameTemplates.Get(GunPrefabName);
 
     /// <summary>Sprite name of the gun's picture on the shop tiles.</summary>
     public string ShopSprite { get; }

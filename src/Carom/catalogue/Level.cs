@@ -1,5 +1,5 @@
-using Carom.Content;
 using Carom.Engine.Core;
+using Carom.Templates;
 
 namespace Carom.Catalogue;
 
@@ -22,7 +22,7 @@ public sealed class Level
     public string? HintUIName { get; }
 
     /// <summary>The hint screen template (built on first use), or null.</summary>
-    public SceneObject? HintUI => HintUIName == null ? null : Templates.Get(HintUIName);
+    public SceneObject? HintUI => HintUIName == null ? null : GameTemplates.Get(HintUIName);
 
     public override string ToString() => SceneName;
 }

@@ -1,11 +1,11 @@
 using System.Collections;
 using Carom.Controllers;
-using Controllers;
 using Carom.Engine.Animation;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Kits;
 using Carom.Engine.Physics;
+using Carom.Templates;
 
 namespace Carom.Characters;
 
@@ -169,11 +169,11 @@ public sealed class Player : Behaviour
             if (chosen == null && string.Equals(gun.GunName, active, StringComparison.Ordinal)) chosen = gun;
             if (starting == null && gun.GunName == Models.GameData.DefaultGun) starting = gun;
         }
-        if (chosen != null && Carom.Content.Templates.Has(chosen.GunPrefabName)) return chosen.GunPrefab;
+        if (chosen != null && GameTemplates.Has(chosen.GunPrefabName)) return chosen.GunPrefab;
         // The record names a gun this build has no model for (listed before its gun was made, or
         // dropped from the list): the shooter takes the starting gun rather than standing unarmed
         // in a level it can then never win, or failing on the missing model.
-        if (starting != null && Carom.Content.Templates.Has(starting.GunPrefabName))
+        if (starting != null && GameTemplates.Has(starting.GunPrefabName))
         {
             Console.Error.WriteLine($"carom: the gun \"{active}\" cannot be placed in the shooter's hand; the {starting.GunName} is used");
             return starting.GunPrefab;

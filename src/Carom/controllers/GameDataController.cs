@@ -1,9 +1,9 @@
 using System.Collections;
 using Carom.Engine.Core;
 using Carom.Engine.UI;
-using Models;
+using Carom.Models;
 
-namespace Controllers;
+namespace Carom.Controllers;
 
 /// <summary>
 /// Owner of the game record for the whole run. Lives on a scene object of the boot scene "Start":

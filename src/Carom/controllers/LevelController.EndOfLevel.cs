@@ -1,14 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Carom.Characters;
 using Carom.Engine.Animation;
 using Carom.Engine.Core;
 using Carom.Engine.Kits;
 using Carom.Engine.Physics;
 using Carom.Engine.UI;
-using Controllers;
-using Models;
+using Carom.Models;
 
 namespace Carom.Controllers;
 

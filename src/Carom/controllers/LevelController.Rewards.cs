@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Carom.Engine.Core;
 using Carom.Platform;
-using Controllers;
 
 namespace Carom.Controllers;
 

@@ -1,4 +1,4 @@
-namespace Models;
+namespace Carom.Models;
 
 /// <summary>
 /// The whole persistent state of the game: level counters, coins and the player's guns. One record

@@ -1,6 +1,6 @@
 using Carom.Engine.Serialization;
 
-namespace Models;
+namespace Carom.Models;
 
 /// <summary>
 /// The save file on disk. Saving writes a temporary file beside it and renames it over the old

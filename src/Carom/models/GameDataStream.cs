@@ -1,7 +1,7 @@
 using System.Formats.Nrbf;
 using Carom.Engine.Serialization;
 
-namespace Models;
+namespace Carom.Models;
 
 /// <summary>
 /// The save file's bytes: the record as one MS-NRBF stream with the class name "Models.GameData"

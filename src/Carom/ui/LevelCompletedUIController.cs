@@ -1,5 +1,5 @@
 using System.Collections;
-using Controllers;
+using Carom.Controllers;
 using Carom.Engine.Core;
 using Carom.Engine.UI;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Controllers;
+using Carom.Controllers;
 using Carom.Engine.Core;
 using Carom.Engine.Kits;
 using Carom.Engine.UI;

@@ -1,10 +1,7 @@
 using System.Numerics;
-using Carom.Engine.Core;
 using Carom.Engine.Physics;
 
 namespace Carom.Engine.Tests.Physics;
-
-using Physics = Carom.Engine.Physics.Physics;
 
 public class ContactTests
 {

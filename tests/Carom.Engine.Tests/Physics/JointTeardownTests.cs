@@ -1,5 +1,4 @@
 using System.Numerics;
-using Carom.Engine.Core;
 using Carom.Engine.Physics;
 
 namespace Carom.Engine.Tests.Physics;

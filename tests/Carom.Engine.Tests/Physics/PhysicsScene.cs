@@ -4,9 +4,6 @@ using Carom.Engine.Hosting;
 using Carom.Engine.Physics;
 
 namespace Carom.Engine.Tests.Physics;
-
-using Physics = Carom.Engine.Physics.Physics;
-
 /// <summary>A runtime with one empty scene and helpers to put bodies in it.</summary>
 public sealed class PhysicsScene : IDisposable
 {

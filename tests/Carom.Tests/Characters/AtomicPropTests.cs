@@ -1,8 +1,7 @@
-using System.Numerics;
 using Carom.Characters;
-using Carom.Content;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
+using Carom.Templates;
 
 namespace Carom.Tests.Characters;
 
@@ -19,7 +18,7 @@ public sealed class AtomicPropTests : CharacterFixture
             part.AddComponent<MeshRenderer>();
         }
         var prop = root.AddComponent<AtomicObject>();
-        prop.AtomicParticle = Templates.Get(CharacterTemplates.PropAtom);
+        prop.AtomicParticle = GameTemplates.Get(CharacterTemplates.PropAtom);
         Scene.Add(root);
         Assert.Empty(AtomsUnder(root));   // not before its first frame
 
@@ -37,7 +36,7 @@ public sealed class AtomicPropTests : CharacterFixture
         var part = new SceneObject("A", root.Transform);
         part.AddComponent<MeshFilter>().Mesh = GridMesh(50);
         part.SetActive(false);
-        root.AddComponent<AtomicObject>().AtomicParticle = Templates.Get(CharacterTemplates.PropAtom);
+        root.AddComponent<AtomicObject>().AtomicParticle = GameTemplates.Get(CharacterTemplates.PropAtom);
         Scene.Add(root);
         Frames(2);
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Reflection;
 using Carom.Characters;
-using Carom.Content;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Kits;
 using Carom.Engine.Physics;
+using Carom.Templates;
 
 namespace Carom.Tests.Characters;
 
@@ -39,7 +39,7 @@ public abstract class CharacterFixture : IDisposable
 
     protected int Shakes => Rt.GetSystem<FeedbackSystem>().ShakeRequests;
 
-    protected static SceneObject AtomTemplate => Templates.Get(CharacterTemplates.Atom);
+    protected static SceneObject AtomTemplate => GameTemplates.Get(CharacterTemplates.Atom);
 
     /// <summary>A mesh of the given vertex positions (no triangles needed: atoms only read vertices).</summary>
     protected static Mesh MeshOf(params Vector3[] vertices) => new() { Vertices = vertices, Normals = new Vector3[vertices.Length], Triangles = Array.Empty<int>() };

@@ -1,17 +1,17 @@
 using System.Numerics;
 using Carom.Characters;
-using Carom.Content;
 using Carom.Controllers;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Physics;
+using Carom.Templates;
 
 namespace Carom.Tests.Characters;
 
 public sealed class CharacterTemplateTests : CharacterFixture
 {
     SceneObject Place(string template, Vector3 at, float yaw = 180f) =>
-        Rt.Instantiate(Templates.Get(template), at, MathUtil.Euler(0, yaw, 0), null);
+        Rt.Instantiate(GameTemplates.Get(template), at, MathUtil.Euler(0, yaw, 0), null);
 
     static (Vector3 min, Vector3 max) Extent(IEnumerable<AtomicParticle> atoms)
     {

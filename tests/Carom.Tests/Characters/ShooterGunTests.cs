@@ -1,12 +1,11 @@
 using System.Numerics;
 using Carom.Catalogue;
 using Carom.Characters;
-using Carom.Content;
 using Carom.Controllers;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
+using Carom.Templates;
 using Carom.Weapons;
-using Controllers;
 
 namespace Carom.Tests.Characters;
 
@@ -17,7 +16,7 @@ public sealed class ShooterGunTests : CharacterFixture
     static ShooterGunTests()
     {
         // A gun whose root carries none of the controllers that take a shooter: a plain model.
-        Templates.Register(PlainGun, () =>
+        GameTemplates.Register(PlainGun, () =>
         {
             var gun = new SceneObject("PlainGun");
             var model = new SceneObject("Model", gun.Transform);
@@ -34,7 +33,7 @@ public sealed class ShooterGunTests : CharacterFixture
         var level = new SceneObject("Level").AddComponent<LevelController>();
         level.LevelAsset = new LevelScriptableObject(3, 4, new[] { new Level("Scenes/Levels/Test") },
             new[] { new Gun("pistol", "Guns/pistol", "Shop/pistol"), new Gun("plain", PlainGun, "Shop/pistol"), new Gun("laser", "Test/NoSuchGun", "Shop/laser") });
-        var shooter = Rt.Instantiate(Templates.Get(CharacterTemplates.Shooter), new Vector3(-2, 0, 0), MathUtil.Euler(0, 90, 0), null);
+        var shooter = Rt.Instantiate(GameTemplates.Get(CharacterTemplates.Shooter), new Vector3(-2, 0, 0), MathUtil.Euler(0, 90, 0), null);
         var player = shooter.GetComponent<Player>()!;
         player.InitCharacter(level);
         return (player, level);

@@ -1,5 +1,3 @@
-using Carom;
-
 namespace Carom.Tests.Cli;
 
 public sealed class CommandLineTests

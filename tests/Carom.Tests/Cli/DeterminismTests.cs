@@ -1,5 +1,3 @@
-using Carom;
-
 namespace Carom.Tests.Cli;
 
 /// <summary>The same seed and input script give the same game, frame for frame.</summary>

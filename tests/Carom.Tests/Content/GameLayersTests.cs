@@ -1,9 +1,9 @@
 using System.Numerics;
 using Carom.Characters;
-using Carom.Content;
 using Carom.Engine.Core;
 using Carom.Engine.Hosting;
 using Carom.Projectiles;
+using Carom.Templates;
 
 namespace Carom.Tests.Content;
 
@@ -26,11 +26,11 @@ public sealed class GameLayersTests : IDisposable
     {
         GameLayers.Setup();
         var scene = rt.Scenes.CreateEmpty("Scenes/Levels/Test");
-        var enemy = rt.Instantiate(Templates.Get(CharacterTemplates.Enemy), new Vector3(2.6f, 0f, 0f), MathUtil.Euler(0, -90, 0));
+        var enemy = rt.Instantiate(GameTemplates.Get(CharacterTemplates.Enemy), new Vector3(2.6f, 0f, 0f), MathUtil.Euler(0, -90, 0));
         HeadlessHost.Step(rt, 3);
         Assert.Equal(scene, enemy.Scene);
 
-        var round = rt.Instantiate(Templates.Get("Bullets/Bullet"), new Vector3(-2f, height, z), Quaternion.Identity);
+        var round = rt.Instantiate(GameTemplates.Get("Bullets/Bullet"), new Vector3(-2f, height, z), Quaternion.Identity);
         var bullet = round.GetComponent<BulletController>()!;
         var v = 15f * new Vector3(MathF.Cos(degrees * MathUtil.Deg2Rad), MathF.Sin(degrees * MathUtil.Deg2Rad), 0f);
         round.GetComponent<Carom.Engine.Physics.Rigidbody>()!.AddForce(v, Carom.Engine.Physics.ForceMode.VelocityChange);

@@ -1,6 +1,7 @@
-using Carom.Content;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
+using Carom.Levels;
+using Carom.Templates;
 
 namespace Carom.Tests.Content;
 
@@ -43,7 +44,7 @@ public sealed class LevelBlockTests : IDisposable
     [Fact]
     public void Blocks_TakeTheirOwnColour_ElseTheLevelsColourForTheirKind_ElseTheTemplates()
     {
-        var wallTemplate = Templates.Get("Wall").GetComponent<MeshRenderer>()!.Material;
+        var wallTemplate = GameTemplates.Get("Wall").GetComponent<MeshRenderer>()!.Material;
         var before = wallTemplate.Color;
         var root = Load(File1);
 

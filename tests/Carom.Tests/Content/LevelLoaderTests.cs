@@ -1,7 +1,8 @@
 using System.Numerics;
-using Carom.Content;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
+using Carom.Levels;
+using Carom.Templates;
 
 namespace Carom.Tests.Content;
 
@@ -34,7 +35,7 @@ public sealed class LevelLoaderTests : IDisposable
 
     public LevelLoaderTests()
     {
-        Templates.Register("TestKnob", () =>
+        GameTemplates.Register("TestKnob", () =>
         {
             var o = new SceneObject("TestKnob");
             o.AddComponent<Knob>();

@@ -1,15 +1,15 @@
 using System.Numerics;
 using Carom.Catalogue;
 using Carom.Characters;
-using Carom.Content;
 using Carom.Controllers;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Hosting;
 using Carom.Engine.UI;
+using Carom.Models;
 using Carom.Platform;
-using Controllers;
-using Models;
+using Carom.Scenes;
+using Carom.Templates;
 
 namespace Carom.Tests.Flow;
 
@@ -46,7 +46,7 @@ sealed class FlowHarness : IDisposable
         Catalogue = new LevelScriptableObject(unlockFirstAt, every,
             levels.Select((l, i) => new Level(l, i == 0 && l == TwoEnemies ? HintScreens.DragToAim : null)).ToList(),
             guns.Select(g => new Gun(g, gunPrefab, "Shop/" + g)).ToList());
-        Templates.Register(TestGun, () => new SceneObject("TestGun"));
+        GameTemplates.Register(TestGun, () => new SceneObject("TestGun"));
 
         Rt.Scenes.Register(NoEnemy, s => BuildLevel(s, enemies: 0, shooters: 1));
         Rt.Scenes.Register(TwoEnemies, s => BuildLevel(s, enemies: 2, shooters: 1));
@@ -100,10 +100,10 @@ sealed class FlowHarness : IDisposable
     static void BuildRealFigures(Scene scene)
     {
         var root = new SceneObject("Level", scene);
-        var shooter = Runtime.CloneDetached(Templates.Get(CharacterTemplates.Shooter));
+        var shooter = Runtime.CloneDetached(GameTemplates.Get(CharacterTemplates.Shooter));
         shooter.Transform.SetParent(root.Transform, false);
         shooter.Transform.LocalPosition = new Vector3(-3f, 0f, 0f);
-        var enemy = Runtime.CloneDetached(Templates.Get(CharacterTemplates.Enemy));
+        var enemy = Runtime.CloneDetached(GameTemplates.Get(CharacterTemplates.Enemy));
         enemy.Transform.SetParent(root.Transform, false);
         enemy.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
     }

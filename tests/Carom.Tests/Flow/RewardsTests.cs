@@ -1,5 +1,3 @@
-using Carom.Engine.Core;
-
 namespace Carom.Tests.Flow;
 
 /// <summary>What a won level pays, the gun offers and the advertisement placements.</summary>

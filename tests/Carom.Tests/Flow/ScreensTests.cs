@@ -1,5 +1,3 @@
-using Carom.Engine.Core;
-
 namespace Carom.Tests.Flow;
 
 /// <summary>The screen behaviours: the gun unlocked screen, the level-completed claims, the coin counter.</summary>

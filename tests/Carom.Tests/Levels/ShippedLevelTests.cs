@@ -1,10 +1,11 @@
 using Carom.Catalogue;
-using Carom.Content;
 using Carom.Engine.Core;
 using Carom.Engine.Hosting;
 using Carom.Engine.Input;
+using Carom.Levels;
+using Carom.Models;
 using Carom.Platform;
-using Models;
+using Carom.Scenes;
 
 namespace Carom.Tests.Levels;
 
@@ -50,7 +51,7 @@ public sealed class ShippedLevelTests
             AdKit.Use(null);
             Assert.Equal(0, GameHost.Run(cl, options, host, script));
 
-            var record = GameDataFile.Load(Path.Combine(storage, global::Controllers.GameDataController.SaveFileName));
+            var record = GameDataFile.Load(Path.Combine(storage, Controllers.GameDataController.SaveFileName));
             var logPath = Path.Combine(storage, AnalyticsLog.FileName);
             var log = File.Exists(logPath) ? File.ReadAllText(logPath) : "(no analytics log)";
             return (record, log, File.Exists(dumpPath) ? File.ReadAllText(dumpPath) : null);

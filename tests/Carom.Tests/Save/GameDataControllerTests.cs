@@ -1,7 +1,7 @@
-using Carom.Content;
+using Carom.Controllers;
 using Carom.Engine.Core;
-using Controllers;
-using Models;
+using Carom.Models;
+using Carom.Scenes;
 
 namespace Carom.Tests.Save;
 

@@ -1,5 +1,5 @@
 using Carom.Engine.Serialization;
-using Models;
+using Carom.Models;
 
 namespace Carom.Tests.Save;
 

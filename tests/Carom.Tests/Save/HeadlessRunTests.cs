@@ -1,6 +1,6 @@
 using Carom.Engine.Core;
 using Carom.Engine.Hosting;
-using Models;
+using Carom.Models;
 
 namespace Carom.Tests.Save;
 

@@ -1,7 +1,7 @@
 #pragma warning disable SYSLIB0011 // the reference formatter, in tests only
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
-using Models;
+using Carom.Models;
 
 namespace Carom.Tests.Save;
 
@@ -18,12 +18,19 @@ static class ReferenceFormatter
             if (typeName == "System.String[]") return typeof(string[]);
             throw new SerializationException($"unexpected type {typeName}");
         }
+
+        // The record keeps its stored class name whatever CLR namespace the type now lives in.
+        public override void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
+        {
+            if (serializedType == typeof(GameData)) { assemblyName = GameDataStream.LibraryName; typeName = GameDataStream.ClassName; }
+            else { assemblyName = null; typeName = null; }
+        }
     }
 
     public static byte[] Write(GameData data)
     {
         using var ms = new MemoryStream();
-        new BinaryFormatter().Serialize(ms, data);
+        new BinaryFormatter { Binder = new Binder() }.Serialize(ms, data);
         return ms.ToArray();
     }
 

@@ -1,4 +1,4 @@
-using Models;
+using Carom.Models;
 
 namespace Carom.Tests.Save;
 

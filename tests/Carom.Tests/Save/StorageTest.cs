@@ -1,6 +1,6 @@
+using Carom.Controllers;
 using Carom.Engine.Core;
 using Carom.Engine.Hosting;
-using Controllers;
 
 namespace Carom.Tests.Save;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Carom.Characters;
-using Carom.Content;
 using Carom.Engine.Core;
 using Carom.Engine.Physics;
 using Carom.Projectiles;
+using Carom.Templates;
 
 namespace Carom.Tests.Weapons;
 
@@ -136,7 +136,7 @@ public sealed class BulletControllerTests : WeaponSceneTest
         var spots = new[] { new Vector3(0.9f, 0.035f, 0f), new Vector3(0.95f, -0.035f, 0f), new Vector3(1.0f, 0.035f, 0f) };
         foreach (var at in spots)
         {
-            var atom = Rt.Instantiate(Templates.Get(CharacterTemplates.Atom), at, Quaternion.Identity);
+            var atom = Rt.Instantiate(GameTemplates.Get(CharacterTemplates.Atom), at, Quaternion.Identity);
             atom.Transform.LocalScale *= 0.1f;
             atoms.Add(atom.GetComponent<AtomicParticle>()!);
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Carom.Engine.Core;
 using Carom.Engine.Physics;
 using Carom.Weapons;
 

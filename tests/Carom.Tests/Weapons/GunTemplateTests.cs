@@ -1,8 +1,8 @@
 using System.Numerics;
-using Carom.Content;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Projectiles;
+using Carom.Templates;
 using Carom.Weapons;
 
 namespace Carom.Tests.Weapons;
@@ -31,7 +31,7 @@ public sealed class GunTemplateTests : IDisposable
     [MemberData(nameof(Guns))]
     public void CatalogueGun_HasItsModelBitBarrelMuzzleEffectRoundAndPicture(string name, Type controller, bool semiAuto)
     {
-        var gun = Templates.Get("Guns/" + name);
+        var gun = GameTemplates.Get("Guns/" + name);
         var drag = gun.GetComponent<DragAimGun>()!;
         Assert.IsType(controller, drag);
         Assert.Equal(semiAuto, (drag as PistolController)?.SemiAuto ?? false);
@@ -54,16 +54,16 @@ public sealed class GunTemplateTests : IDisposable
     {
         string Shape(string name)
         {
-            var model = Templates.Get("Guns/" + name).GetComponent<DragAimGun>()!.GunModel!;
+            var model = GameTemplates.Get("Guns/" + name).GetComponent<DragAimGun>()!.GunModel!;
             return string.Join(";", model.GetComponentsInChildren<MeshFilter>().Select(f => $"{f.Name}:{f.Mesh!.VertexCount}:{f.Transform.LocalPosition}"));
         }
         var names = WeaponTemplates.GunNames;
         Assert.Equal(names.Length, names.Select(Shape).Distinct().Count());
 
-        float Verts(string name) => Templates.Get("Guns/" + name).GetComponent<DragAimGun>()!.GunModel!.GetComponentsInChildren<MeshFilter>().Sum(f => f.Mesh!.VertexCount);
+        float Verts(string name) => GameTemplates.Get("Guns/" + name).GetComponent<DragAimGun>()!.GunModel!.GetComponentsInChildren<MeshFilter>().Sum(f => f.Mesh!.VertexCount);
         Assert.True(Verts("mac10") < Verts("ak47"), "the mac10 is the smaller burst gun");
 
-        BulletController Round(string name) => Templates.Get("Guns/" + name).GetComponent<DragAimGun>()!.Bullet!.GetComponent<BulletController>()!;
+        BulletController Round(string name) => GameTemplates.Get("Guns/" + name).GetComponent<DragAimGun>()!.Bullet!.GetComponent<BulletController>()!;
         Assert.True(Round("revolver").power > Round("pistol").power);
         Assert.True(Round("bazooka").radius > 2f * Round("pistol").radius, "the rocket's blast is large");
     }
@@ -73,11 +73,11 @@ public sealed class GunTemplateTests : IDisposable
     {
         // A level's own gun is not made by the shooter, so the shooter has no muzzle effect for it.
         rt.Scenes.CreateEmpty("Test");
-        var gun = rt.Instantiate(Templates.Get("Guns/levelgun"), Vector3.Zero, Quaternion.Identity);
+        var gun = rt.Instantiate(GameTemplates.Get("Guns/levelgun"), Vector3.Zero, Quaternion.Identity);
         rt.Frame(1f / 60f);
         gun.GetComponent<GunController>()!.GunFireFeedbacks!.Play();
         rt.Frame(1f / 60f);
         Assert.True(gun.Transform.Find("Effect")!.SceneObject.GetComponent<ParticleEffect>()!.IsPlaying);
-        Assert.False(Templates.Get("Guns/levelgun").Transform.Find("Effect")!.SceneObject.GetComponent<ParticleEffect>()!.IsPlaying);
+        Assert.False(GameTemplates.Get("Guns/levelgun").Transform.Find("Effect")!.SceneObject.GetComponent<ParticleEffect>()!.IsPlaying);
     }
 }

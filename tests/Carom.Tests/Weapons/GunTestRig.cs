@@ -3,8 +3,6 @@ using Carom.Characters;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Kits;
-using Carom.Engine.Physics;
-using Carom.Weapons;
 
 namespace Carom.Tests.Weapons;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Projectiles;
 using Carom.Tests.Flow;

@@ -2,7 +2,7 @@ using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Kits;
 
-namespace Carom.Content;
+namespace Carom.Templates;
 
 /// <summary>The feedback sequences of the atomic bodies going down.</summary>
 internal static class CharacterFeedbacks

@@ -4,7 +4,7 @@ using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Physics;
 
-namespace Carom.Content;
+namespace Carom.Templates;
 
 /// <summary>The colours of one figure: they tell enemies and shooters apart at a glance.</summary>
 internal sealed record Palette(Color Skin, Color Hair, Color Shirt, Color Trousers, Color Shoes, Color Eyes);

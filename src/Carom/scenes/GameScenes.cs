@@ -1,7 +1,8 @@
 using Carom.Catalogue;
 using Carom.Engine.Core;
+using Carom.Levels;
 
-namespace Carom.Content;
+namespace Carom.Scenes;
 
 /// <summary>
 /// Registers every scene the game builds in code, and loads the catalogue, on a new runtime.
@@ -25,10 +26,10 @@ public static class GameScenes
         LevelLoader.Install(rt);
         // The level files ship with the game: a catalogue level without its file stops start-up.
         CheckLevelScenes = true;
-        rt.Scenes.Register(global::Controllers.GameDataController.BootScene, BootScene.Build);
+        rt.Scenes.Register(Controllers.GameDataController.BootScene, BootScene.Build);
         rt.Scenes.Register(DemoScene.Name, DemoScene.Build);
         rt.Scenes.Register(UISampleScene.Name, UISampleScene.Build);
-        rt.Scenes.Register(global::Controllers.GameDataController.MainScene, ConceptScene.Build);
+        rt.Scenes.Register(Controllers.GameDataController.MainScene, ConceptScene.Build);
     }
 
     /// <summary>

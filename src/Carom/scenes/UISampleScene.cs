@@ -4,7 +4,7 @@ using Carom.Engine.Graphics;
 using Carom.Engine.Kits;
 using Carom.Engine.UI;
 
-namespace Carom.Content;
+namespace Carom.Scenes;
 
 /// <summary>
 /// A screen that shows every widget once (title, picture, progress bar, two buttons): the place

@@ -2,7 +2,7 @@ using System.Numerics;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 
-namespace Carom.Content;
+namespace Carom.Templates;
 
 /// <summary>Small building blocks for the weapon templates: low-poly parts (a box or a cylinder with
 /// only its corner rings as vertices) with a colour, and plain marker objects.</summary>

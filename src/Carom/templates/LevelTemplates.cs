@@ -2,8 +2,10 @@ using System.Numerics;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Physics;
+using Carom.Levels;
+using Carom.Looks;
 
-namespace Carom.Content;
+namespace Carom.Templates;
 
 /// <summary>
 /// The building blocks of level files: walls and platforms to bounce off, killing surfaces,
@@ -23,23 +25,23 @@ public static class LevelTemplates
 
     public static void Register()
     {
-        Templates.Register("Wall", () => Block("Wall", BlockKind.Wall, "Wall", WallColor));
-        Templates.Register("Platform", () => Block("Platform", BlockKind.Platform, "Wall", PlatformColor));
-        Templates.Register("Killer", () => Block("Killer", BlockKind.Killer, "Killer", KillerColor, emission: 0.25f));
-        Templates.Register("Floor", () =>
+        GameTemplates.Register("Wall", () => Block("Wall", BlockKind.Wall, "Wall", WallColor));
+        GameTemplates.Register("Platform", () => Block("Platform", BlockKind.Platform, "Wall", PlatformColor));
+        GameTemplates.Register("Killer", () => Block("Killer", BlockKind.Killer, "Killer", KillerColor, emission: 0.25f));
+        GameTemplates.Register("Floor", () =>
         {
             var floor = Block("Floor", BlockKind.Floor, "Wall", Color.FromHex("#C9B79C"));
             floor.AddComponent<GroundDressing>();
             return floor;
         });
-        Templates.Register("Decoration", () => Block("Decoration", BlockKind.Decoration, "IgnoreBullet", DecorationColor, collider: false));
-        Templates.Register("Bush", Bush);
-        Templates.Register("Pillar", () => Pillar());
-        Templates.Register("DrawSurface", DrawSurface);
-        Templates.Register("Hint3D", Hint3D);
-        Templates.Register("HintDot", HintDot);
-        Templates.Register("LevelCamera", LevelCamera);
-        Templates.Register("LevelLook", () =>
+        GameTemplates.Register("Decoration", () => Block("Decoration", BlockKind.Decoration, "IgnoreBullet", DecorationColor, collider: false));
+        GameTemplates.Register("Bush", Bush);
+        GameTemplates.Register("Pillar", () => Pillar());
+        GameTemplates.Register("DrawSurface", DrawSurface);
+        GameTemplates.Register("Hint3D", Hint3D);
+        GameTemplates.Register("HintDot", HintDot);
+        GameTemplates.Register("LevelCamera", LevelCamera);
+        GameTemplates.Register("LevelLook", () =>
         {
             var o = new SceneObject("LevelLook");
             o.AddComponent<LevelLook>();

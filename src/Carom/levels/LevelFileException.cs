@@ -1,4 +1,4 @@
-namespace Carom.Content;
+namespace Carom.Levels;
 
 /// <summary>A mistake in a level file: which file, which object, which field, and what is wrong.</summary>
 public sealed class LevelFileException : Exception

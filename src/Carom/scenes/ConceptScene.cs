@@ -5,11 +5,11 @@ using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Kits;
 using Carom.Engine.UI;
-using Carom.Platform;
+using Carom.Templates;
 using Carom.UI;
-using static Carom.Content.Widgets;
+using static Carom.UI.Widgets;
 
-namespace Carom.Content;
+namespace Carom.Scenes;
 
 /// <summary>
 /// The main scene "Scenes/Concept": the cameras, the level controller and every screen (in-game
@@ -60,7 +60,7 @@ public static class ConceptScene
             LevelAsset = catalogue,
             MainCam = mainRig,
             ActivateFriendlyFire = 3,
-            AirStrikeBullet = Templates.Has(AirStrikeShell) ? Templates.Get(AirStrikeShell) : null,
+            AirStrikeBullet = GameTemplates.Has(AirStrikeShell) ? GameTemplates.Get(AirStrikeShell) : null,
         };
         lc.StartAtLevel = StartAtLevel ?? -1;
         lc.LevelCompletedFeedbacks = Feedback(controllerObject, "LevelCompletedFeedbacks",

@@ -4,8 +4,9 @@ using System.Reflection;
 using System.Text.Json;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
+using Carom.Templates;
 
-namespace Carom.Content;
+namespace Carom.Levels;
 
 /// <summary>
 /// Level scenes from JSON files (see docs/levels.md). A file holds one root object; every object
@@ -170,7 +171,7 @@ public static class LevelLoader
                 case "template":
                     if (v.ValueKind != JsonValueKind.String) throw new LevelFileException(level.File, obj, "template", "must be a string");
                     n.Template = v.GetString();
-                    if (!Templates.Has(n.Template!)) throw new LevelFileException(level.File, obj, "template", $"unknown template \"{n.Template}\"");
+                    if (!GameTemplates.Has(n.Template!)) throw new LevelFileException(level.File, obj, "template", $"unknown template \"{n.Template}\"");
                     break;
                 case "position": n.Position = ReadVector3(v, level.File, obj, "position"); break;
                 case "rotation": n.Rotation = ReadVector3(v, level.File, obj, "rotation"); break;
@@ -234,7 +235,7 @@ public static class LevelLoader
     {
         if (n.Fields.Count > 0)
         {
-            var probe = n.Template != null ? Templates.Get(n.Template) : new SceneObject(n.Name);
+            var probe = n.Template != null ? GameTemplates.Get(n.Template) : new SceneObject(n.Name);
             foreach (var (key, value) in n.Fields) Resolve(level, n, probe, key, value, apply: false, ids: null);
         }
         foreach (var c in n.Children) CheckFields(level, c);
@@ -263,7 +264,7 @@ public static class LevelLoader
 
     static SceneObject Make(Node n, Transform? parent, Dictionary<Node, SceneObject> made)
     {
-        var obj = n.Template != null ? Runtime.CloneDetached(Templates.Get(n.Template)) : new SceneObject(n.Name);
+        var obj = n.Template != null ? Runtime.CloneDetached(GameTemplates.Get(n.Template)) : new SceneObject(n.Name);
         obj.Name = n.Name;
         if (n.Layer != null) obj.LayerName = n.Layer;
         if (parent != null) obj.Transform.SetParent(parent, false);

@@ -5,7 +5,7 @@ using Carom.Engine.Kits;
 using Carom.Engine.Physics;
 using Carom.Weapons;
 
-namespace Carom.Content;
+namespace Carom.Templates;
 
 public static partial class WeaponTemplates
 {
@@ -113,9 +113,9 @@ public static partial class WeaponTemplates
             Barrel = barrel,
             Speed = speed,
             ForceMode = ForceMode.VelocityChange,
-            Bullet = Templates.Get(bullet),
-            LaserLinePrefab = Templates.Get("Lines/AimLine"),
-            LaserLineContPrefab = Templates.Get("Lines/AimLineCont"),
+            Bullet = GameTemplates.Get(bullet),
+            LaserLinePrefab = GameTemplates.Get("Lines/AimLine"),
+            LaserLineContPrefab = GameTemplates.Get("Lines/AimLineCont"),
             GunBit = bit,
         });
         return gun;
@@ -157,9 +157,9 @@ public static partial class WeaponTemplates
             Barrel = barrel,
             Speed = 15f,
             ForceMode = ForceMode.VelocityChange,
-            Bullet = Templates.Get("Bullets/Bullet"),
-            LaserLinePrefab = Templates.Get("Lines/AimLine"),
-            LaserLineContPrefab = Templates.Get("Lines/AimLineCont"),
+            Bullet = GameTemplates.Get("Bullets/Bullet"),
+            LaserLinePrefab = GameTemplates.Get("Lines/AimLine"),
+            LaserLineContPrefab = GameTemplates.Get("Lines/AimLineCont"),
             gunType = GunType.Pistol,
         });
         return root;

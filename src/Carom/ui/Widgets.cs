@@ -3,7 +3,7 @@ using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.UI;
 
-namespace Carom.Content;
+namespace Carom.UI;
 
 /// <summary>
 /// Small helpers that build the main scene's screens in code: rectangles, panels, labels, buttons

@@ -2,7 +2,7 @@ using System.Numerics;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 
-namespace Carom.Content;
+namespace Carom.Looks;
 
 /// <summary>
 /// Dresses a level's floor for the eye: the front face the camera looks at becomes a row of

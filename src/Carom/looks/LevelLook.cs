@@ -1,8 +1,9 @@
 using System.Numerics;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
+using Carom.Levels;
 
-namespace Carom.Content;
+namespace Carom.Looks;
 
 /// <summary>
 /// A level's own look: the background gradient, the light and the colours of its blocks. Placed in

@@ -1,7 +1,7 @@
 using Carom.Engine.Core;
 using Carom.Engine.Physics;
 
-namespace Carom.Content;
+namespace Carom;
 
 /// <summary>
 /// The game's layer collision matrix, set once on every new runtime. Pairs switched off here never

@@ -2,10 +2,10 @@ using System.Numerics;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Hosting;
-using Raylib = Raylib_cs.Raylib;
 using Color = Carom.Engine.Graphics.Color;
+using Raylib = Raylib_cs.Raylib;
 
-namespace Carom.Content;
+namespace Carom.Scenes;
 
 /// <summary>
 /// A stand-in scene for the window until the game's own scenes open: a floor, a few walls and a

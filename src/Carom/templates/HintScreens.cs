@@ -2,9 +2,10 @@ using System.Numerics;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.UI;
-using static Carom.Content.Widgets;
+using Carom.UI;
+using static Carom.UI.Widgets;
 
-namespace Carom.Content;
+namespace Carom.Templates;
 
 /// <summary>
 /// The hint screens that the catalogue names for a level's first play. Each is a screen template:
@@ -14,7 +15,7 @@ public static class HintScreens
 {
     public const string DragToAim = "Hints/DragToAim";
 
-    public static void Register() => Templates.Register(DragToAim, BuildDragToAim);
+    public static void Register() => GameTemplates.Register(DragToAim, BuildDragToAim);
 
     static SceneObject BuildDragToAim()
     {

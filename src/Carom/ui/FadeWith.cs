@@ -1,7 +1,7 @@
 using Carom.Engine.Core;
 using Carom.Engine.UI;
 
-namespace Carom.Content;
+namespace Carom.UI;
 
 /// <summary>
 /// Keeps every picture and text of a screen at the opacity of one of them (its background), so

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Carom.Engine.Core;
 using Carom.Engine.Kits;
+using Carom.Looks;
 
-namespace Carom.Content;
+namespace Carom.Templates;
 
 /// <summary>The feedback sequences of the weapons: the shot (sound, a small shake, the model's
 /// recoil punch), the not-ready click, the ricochet and the blast.</summary>

@@ -3,7 +3,7 @@ using Carom.Engine.Core;
 using Carom.Engine.Kits;
 using Carom.Engine.UI;
 
-namespace Carom.Content;
+namespace Carom.UI;
 
 /// <summary>
 /// How a screen arrives: each time it is shown its pictures and texts fade in over a fifth of a

@@ -3,7 +3,7 @@ using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Physics;
 
-namespace Carom.Content;
+namespace Carom.Looks;
 
 /// <summary>
 /// A soft dark ellipse on whatever a figure stands over, so it sits on the ground instead of

@@ -1,13 +1,13 @@
 using Carom.Engine.Core;
 
-namespace Carom.Content;
+namespace Carom.Templates;
 
 /// <summary>
 /// Every object template of the game, by name: the atom, bullets, guns, characters, walls, traps,
 /// effects. Each builder runs once, lazily, and returns a detached object (never live); the game
 /// clones it with <c>Runtime.Instantiate</c>. Level files name templates from here.
 /// </summary>
-public static class Templates
+public static class GameTemplates
 {
     static readonly Dictionary<string, Func<SceneObject>> builders = new(StringComparer.Ordinal);
     static readonly Dictionary<string, SceneObject> built = new(StringComparer.Ordinal);

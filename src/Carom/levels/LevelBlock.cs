@@ -1,7 +1,8 @@
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
+using Carom.Looks;
 
-namespace Carom.Content;
+namespace Carom.Levels;
 
 /// <summary>What a level block is, for the level's palette.</summary>
 public enum BlockKind { Wall, Platform, Killer, Floor, Decoration, Pillar }

@@ -1,7 +1,7 @@
 using Carom.Engine.Core;
 using Carom.Engine.Kits;
 
-namespace Carom.Content;
+namespace Carom.Looks;
 
 /// <summary>Plays a feedback sequence on the first frame of an effect object (an explosion's
 /// boom and shake go with its flash).</summary>

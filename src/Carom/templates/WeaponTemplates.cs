@@ -5,7 +5,7 @@ using Carom.Engine.Physics;
 using Carom.Projectiles;
 using Carom.Weapons;
 
-namespace Carom.Content;
+namespace Carom.Templates;
 
 /// <summary>
 /// The weapon templates: the rounds (the bouncing bullet with its trail, its free-fall variant, the
@@ -24,30 +24,30 @@ public static partial class WeaponTemplates
 
     public static void Register()
     {
-        Templates.Register("Effects/HitWallSparks", BuildHitWallSparks);
-        Templates.Register("Effects/ShellExplosion", BuildShellExplosion);
-        Templates.Register("Effects/RocketBlast", BuildRocketBlast);
-        Templates.Register("Lines/AimLine", () => BuildAimLine("AimLine", 0.12f, 0.08f, 1f));
-        Templates.Register("Lines/AimLineCont", () => BuildAimLine("AimLineCont", 0.08f, 0.045f, 0.8f));
+        GameTemplates.Register("Effects/HitWallSparks", BuildHitWallSparks);
+        GameTemplates.Register("Effects/ShellExplosion", BuildShellExplosion);
+        GameTemplates.Register("Effects/RocketBlast", BuildRocketBlast);
+        GameTemplates.Register("Lines/AimLine", () => BuildAimLine("AimLine", 0.12f, 0.08f, 1f));
+        GameTemplates.Register("Lines/AimLineCont", () => BuildAimLine("AimLineCont", 0.08f, 0.045f, 0.8f));
 
-        Templates.Register("Bullets/Bullet", () => BuildRound("Bullet", Rounds.Standard));
-        Templates.Register("Bullets/BulletFreeFall", () => BuildRound("BulletFreeFall", Rounds.FreeFall));
-        Templates.Register("Bullets/Pellet", () => BuildRound("Pellet", Rounds.Pellet));
-        Templates.Register("Bullets/RevolverBullet", () => BuildRound("RevolverBullet", Rounds.Revolver));
-        Templates.Register("Bullets/AxeBlade", () => BuildRound("AxeBlade", Rounds.Axe));
-        Templates.Register("Bullets/ShurikenStar", () => BuildRound("ShurikenStar", Rounds.Shuriken));
-        Templates.Register("Bullets/Rocket", () => BuildRound("Rocket", Rounds.Rocket));
-        Templates.Register("Bullets/AirStrikeShell", BuildAirStrikeShell);
+        GameTemplates.Register("Bullets/Bullet", () => BuildRound("Bullet", Rounds.Standard));
+        GameTemplates.Register("Bullets/BulletFreeFall", () => BuildRound("BulletFreeFall", Rounds.FreeFall));
+        GameTemplates.Register("Bullets/Pellet", () => BuildRound("Pellet", Rounds.Pellet));
+        GameTemplates.Register("Bullets/RevolverBullet", () => BuildRound("RevolverBullet", Rounds.Revolver));
+        GameTemplates.Register("Bullets/AxeBlade", () => BuildRound("AxeBlade", Rounds.Axe));
+        GameTemplates.Register("Bullets/ShurikenStar", () => BuildRound("ShurikenStar", Rounds.Shuriken));
+        GameTemplates.Register("Bullets/Rocket", () => BuildRound("Rocket", Rounds.Rocket));
+        GameTemplates.Register("Bullets/AirStrikeShell", BuildAirStrikeShell);
 
-        Templates.Register("Guns/pistol", () => BuildPistolType("pistol", GunLooks.Pistol, "Bullets/Bullet", 15f, semiAuto: false));
-        Templates.Register("Guns/ak47", () => BuildPistolType("ak47", GunLooks.Ak47, "Bullets/Bullet", 16f, semiAuto: true));
-        Templates.Register("Guns/mac10", () => BuildPistolType("mac10", GunLooks.Mac10, "Bullets/Bullet", 15f, semiAuto: true));
-        Templates.Register("Guns/revolver", () => BuildPistolType("revolver", GunLooks.Revolver, "Bullets/RevolverBullet", 17f, semiAuto: false));
-        Templates.Register("Guns/axe", () => BuildPistolType("axe", GunLooks.Axe, "Bullets/AxeBlade", 11f, semiAuto: false));
-        Templates.Register("Guns/shuriken", () => BuildPistolType("shuriken", GunLooks.Shuriken, "Bullets/ShurikenStar", 13f, semiAuto: false));
-        Templates.Register("Guns/bazooka", () => BuildPistolType("bazooka", GunLooks.Bazooka, "Bullets/Rocket", 10f, semiAuto: false));
-        Templates.Register("Guns/shotgun", BuildShotgun);
-        Templates.Register("Guns/levelgun", BuildLevelGun);
+        GameTemplates.Register("Guns/pistol", () => BuildPistolType("pistol", GunLooks.Pistol, "Bullets/Bullet", 15f, semiAuto: false));
+        GameTemplates.Register("Guns/ak47", () => BuildPistolType("ak47", GunLooks.Ak47, "Bullets/Bullet", 16f, semiAuto: true));
+        GameTemplates.Register("Guns/mac10", () => BuildPistolType("mac10", GunLooks.Mac10, "Bullets/Bullet", 15f, semiAuto: true));
+        GameTemplates.Register("Guns/revolver", () => BuildPistolType("revolver", GunLooks.Revolver, "Bullets/RevolverBullet", 17f, semiAuto: false));
+        GameTemplates.Register("Guns/axe", () => BuildPistolType("axe", GunLooks.Axe, "Bullets/AxeBlade", 11f, semiAuto: false));
+        GameTemplates.Register("Guns/shuriken", () => BuildPistolType("shuriken", GunLooks.Shuriken, "Bullets/ShurikenStar", 13f, semiAuto: false));
+        GameTemplates.Register("Guns/bazooka", () => BuildPistolType("bazooka", GunLooks.Bazooka, "Bullets/Rocket", 10f, semiAuto: false));
+        GameTemplates.Register("Guns/shotgun", BuildShotgun);
+        GameTemplates.Register("Guns/levelgun", BuildLevelGun);
     }
 
     // ---- effects ----
@@ -148,7 +148,7 @@ public static partial class WeaponTemplates
         o.AddComponent(new BulletController
         {
             LayersForBounce = Layers.Mask("Wall"),
-            HitWallsparticle = Templates.Get(spec.Impact),
+            HitWallsparticle = GameTemplates.Get(spec.Impact),
             HitWithWallsFeedbacks = WeaponFeedbacks.Ricochet(o.Transform),
             Trail = trail,
             radius = spec.BlastRadius,
@@ -172,7 +172,7 @@ public static partial class WeaponTemplates
         var trail = new SceneObject("Trail", o.Transform) { LayerName = "IgnoreBullet" };
         trail.AddComponent(new LineRenderer { StartWidth = 0.14f, EndWidth = 0f, StartColor = new Color(1f, 0.8f, 0.4f, 0.8f), EndColor = new Color(0.6f, 0.6f, 0.6f, 0f) });
         trail.AddComponent(new BulletTrail { Length = 14 });
-        o.AddComponent(new AirStrikeBulletController { ExplodeEffects = Templates.Get("Effects/ShellExplosion"), radius = 0.9f, power = 14f });
+        o.AddComponent(new AirStrikeBulletController { ExplodeEffects = GameTemplates.Get("Effects/ShellExplosion"), radius = 0.9f, power = 14f });
         return o;
     }
 

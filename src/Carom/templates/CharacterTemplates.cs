@@ -4,8 +4,9 @@ using Carom.Engine.Animation;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Physics;
+using Carom.Looks;
 
-namespace Carom.Content;
+namespace Carom.Templates;
 
 /// <summary>
 /// The atomic bodies' templates: "Atom" (the characters' atom), "PropAtom" (the props' own atom,
@@ -35,12 +36,12 @@ public static class CharacterTemplates
 
     public static void Register()
     {
-        Templates.Register(Atom, () => BuildAtom(Atom));
-        Templates.Register(PropAtom, () => BuildAtom(PropAtom));
-        Templates.Register(Enemy, BuildEnemy);
-        Templates.Register(Shooter, BuildShooter);
-        Templates.Register(AtomicCrate, BuildCrate);
-        Templates.Register(AtomicStatue, BuildStatue);
+        GameTemplates.Register(Atom, () => BuildAtom(Atom));
+        GameTemplates.Register(PropAtom, () => BuildAtom(PropAtom));
+        GameTemplates.Register(Enemy, BuildEnemy);
+        GameTemplates.Register(Shooter, BuildShooter);
+        GameTemplates.Register(AtomicCrate, BuildCrate);
+        GameTemplates.Register(AtomicStatue, BuildStatue);
     }
 
     /// <summary>
@@ -86,7 +87,7 @@ public static class CharacterTemplates
         var enemy = root.AddComponent<AtomicCharacterCreator>();
         enemy.Model = figure.Model;
         enemy.ChestRb = figure.Chest;
-        enemy.AtomicParticle = Templates.Get(Atom);
+        enemy.AtomicParticle = GameTemplates.Get(Atom);
         enemy.ScaleForAtomics = ScaleForAtomics;
         enemy.EnemyDeadFeedbacks = CharacterFeedbacks.EnemyDead(root, EnemyLook.Shirt);
         root.AddComponent<BlobShadow>().Follow = figure.Chest.Transform;
@@ -103,7 +104,7 @@ public static class CharacterTemplates
         animator.Clip = Humanoid.Aim();
         var player = root.AddComponent<Player>();
         player.GunSlot = slot;
-        player.AtomicParticle = Templates.Get(Atom);
+        player.AtomicParticle = GameTemplates.Get(Atom);
         player.ScaleForAtomics = ScaleForAtomics;
         player.BulletCount = 4;
         player.DeadFeedbacks = CharacterFeedbacks.ShooterDead(root);
@@ -134,7 +135,7 @@ public static class CharacterTemplates
         band.AddComponent<MeshFilter>().Mesh = MeshBuilder.Box(new Vector3(0.64f, 0.12f, 0.64f), Humanoid.Spacing);
         band.AddComponent<MeshRenderer>().Material = slats;
         var prop = root.AddComponent<AtomicObject>();
-        prop.AtomicParticle = Templates.Get(PropAtom);
+        prop.AtomicParticle = GameTemplates.Get(PropAtom);
         prop.ScaleForAtomics = ScaleForAtomics;
         return root;
     }
@@ -157,7 +158,7 @@ public static class CharacterTemplates
         head.AddComponent<MeshFilter>().Mesh = MeshBuilder.Sphere(0.14f, Humanoid.Spacing);
         head.AddComponent<MeshRenderer>().Material = stone;
         var prop = root.AddComponent<AtomicObject>();
-        prop.AtomicParticle = Templates.Get(PropAtom);
+        prop.AtomicParticle = GameTemplates.Get(PropAtom);
         prop.ScaleForAtomics = ScaleForAtomics;
         return root;
     }

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
-using static Carom.Content.Widgets;
+using Carom.UI;
+using static Carom.UI.Widgets;
 
-namespace Carom.Content;
+namespace Carom.Templates;
 
 /// <summary>
 /// Hint screens for the levels that shoot another way than drag-and-release: the catalogue names
@@ -20,8 +21,8 @@ public static class LevelHints
 
     public static void Register()
     {
-        Templates.Register(TapToShoot, () => Card("HintTapToShoot", "Tap an enemy to shoot at him", TapGesture));
-        Templates.Register(DrawThePath, () => Card("HintDrawThePath", "Draw a path, let go to fire", PathGesture));
+        GameTemplates.Register(TapToShoot, () => Card("HintTapToShoot", "Tap an enemy to shoot at him", TapGesture));
+        GameTemplates.Register(DrawThePath, () => Card("HintDrawThePath", "Draw a path, let go to fire", PathGesture));
     }
 
     static SceneObject Card(string name, string text, Action<Transform> gesture)

@@ -1,10 +1,10 @@
 using System.Numerics;
+using Carom.Controllers;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.UI;
-using Controllers;
 
-namespace Carom.Content;
+namespace Carom.Scenes;
 
 /// <summary>
 /// The boot scene "Start": the game-data controller on its own object (it outlives the scene) and

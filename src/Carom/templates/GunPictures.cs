@@ -1,9 +1,9 @@
 using System.Numerics;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
-using static Carom.Content.Widgets;
+using static Carom.UI.Widgets;
 
-namespace Carom.Content;
+namespace Carom.Templates;
 
 /// <summary>
 /// Flat pictures of the offerable guns for the gun unlocked screen, drawn from a few rectangles
