@@ -83,14 +83,14 @@ public static class ConceptScene
         BuildLevelCompleted(lc, canvas);
         BuildLevelFailed(lc, canvas);
         BuildSkipPanel(lc, canvas);
-        BuildGunShopPlace(lc, canvas);
+        GunShopScreen.Build(lc, canvas);
         BuildUnlocked(lc, canvas);
         BuildTransition(lc, canvas);
 
         controllerObject.AddComponent(lc);
     }
 
-    static Feedbacks Feedback(SceneObject owner, string name, params FeedbackStep[] steps)
+    internal static Feedbacks Feedback(SceneObject owner, string name, params FeedbackStep[] steps)
     {
         var o = new SceneObject(name, owner.Transform);
         var f = o.AddComponent<Feedbacks>();
@@ -146,7 +146,7 @@ public static class ConceptScene
         return icon;
     }
 
-    static void MoneyCounter(Transform parent, Vector2 anchor, Vector2 position)
+    internal static SceneObject MoneyCounter(Transform parent, Vector2 anchor, Vector2 position)
     {
         // 150 wide leaves the mission title its gap at 540 across; a big total shrinks to fit.
         var holder = Box("MoneyCounter", parent, anchor, position, new Vector2(150f, 52f), Ink.WithAlpha(0.6f), Circle);
@@ -154,6 +154,7 @@ public static class ConceptScene
         var text = Label("MoneyText", holder.Transform, new Vector2(0f, 0.5f), new Vector2(96f, 0f), new Vector2(92f, 46f), "0", 26f, Gold, TextAlign.Left);
         var counter = new MoneyUIController { MoneyText = text, MoneyImage = coin };
         holder.AddComponent(counter);
+        return holder;
     }
 
     // ---- level completed: mission, downed enemies, the needle, the two claims, gun progress ----
@@ -251,25 +252,6 @@ public static class ConceptScene
         lc.SkipUINoButton = Button("SkipNoButton", panel, Top, new Vector2(0f, -320f), new Vector2(300f, 60f), "No, thanks", Grey, 26f);
         screen.SetActive(false);
         lc.SkipUI = screen;
-    }
-
-    // ---- the place of the gun shop (the shop's own screen fills it) ----
-
-    static void BuildGunShopPlace(LevelController lc, Transform canvas)
-    {
-        var screen = Stretch("GunShopUI", canvas);
-        var panel = Modal(screen, new Vector2(480f, 720f)).Transform;
-        Label("Title", panel, Top, new Vector2(0f, -55f), new Vector2(420f, 60f), "Gun Shop", 44f, Gold);
-        var close = Button("CloseButton", panel, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(240f, 70f), "Close", Blue, 30f);
-        // Until the shop controller takes this screen over, closing it returns to the level.
-        close.OnClick.AddListener(() =>
-        {
-            screen.SetActive(false);
-            lc.InGameMenu.SetActive(true);
-            lc.StartSequence(lc.WaitAndSetAimEnabled(true));
-        });
-        screen.SetActive(false);
-        lc.GunShopUI = screen;
     }
 
     // ---- gun unlocked: the picture of the offered gun, its title, claim and skip ----
