@@ -13,7 +13,7 @@ namespace Carom.Engine.Graphics;
 /// then see-through particles. Only the desktop host makes one; nothing here runs headless.
 /// The view is set up left-handed, as the game's maths expects (+x on the right, looking along +z).
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     readonly Shader lit, atom;
     RlMaterial litMaterial, atomMaterial;
@@ -453,6 +453,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         uploaded.Clear();
         foreach (var c in chunks) c.Dispose();
         chunks.Clear();
+        DisposePictures();
         // The materials' default maps are freed with them; the shaders go separately.
         litMaterial.Shader = default;
         atomMaterial.Shader = default;

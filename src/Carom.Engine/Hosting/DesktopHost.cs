@@ -43,6 +43,7 @@ public static class DesktopHost
 
         if (runtime.Pointer.Source == null) runtime.Pointer.Source = new RaylibPointerSource();
         var renderer = new SceneRenderer();
+        Carom.Engine.UI.RaylibPainter.Instance.PictureTextures = renderer.PictureTexture;
         var previousWorldToScreen = SceneDump.WorldToScreen;
         SceneDump.WorldToScreen = SceneDump.MainCameraScreen;
         var work = new Stopwatch();
@@ -84,6 +85,7 @@ public static class DesktopHost
         {
             runtime.Draw = null;
             SceneDump.WorldToScreen = previousWorldToScreen;
+            Carom.Engine.UI.RaylibPainter.Instance.PictureTextures = null;
             renderer.Dispose();
             Raylib.CloseWindow();
         }

@@ -71,6 +71,8 @@ public static class ConceptScene
         lc.MilitaryFeedbacks = Feedback(controllerObject, "MilitaryFeedbacks",
             FeedbackStep.PlaySound(SoundId.Whoosh), FeedbackStep.PlaySound(SoundId.Explosion, delay: 0.6f), FeedbackStep.Shake(0.25f, 0.5f, delay: 0.6f));
 
+        GunPictures.Register(Runtime.Current.GetSystem<ModelPictures>(), catalogue);
+
         // ---- the canvas and its screens, back to front ----
         var canvasObject = new SceneObject("Canvas", scene);
         canvasObject.LayerName = "UI";
@@ -262,17 +264,19 @@ public static class ConceptScene
         var panel = Modal(screen, new Vector2(460f, 600f)).Transform;
         Label("Header", panel, Top, new Vector2(0f, -55f), new Vector2(420f, 60f), "New Gun Unlocked!", 40f, Gold);
         var stage = Box("Stage", panel, Top, new Vector2(0f, -215f), new Vector2(380f, 220f), Color.FromHex("#B9C7EC"), Round).Transform;
+        // The same pictures as the gun shop's tiles.
+        string Picture(string gunName) => lc.LevelAsset.FindGun(gunName)?.ShopSprite ?? WeaponTemplates.ShopPicture(gunName);
 
         var ui = new UnlockedUIController
         {
-            Ak47 = GunPictures.Build("Ak47", stage, "ak47"),
-            Bazooka = GunPictures.Build("Bazooka", stage, "bazooka"),
-            Laser = GunPictures.Build("Laser", stage, "laser"),
-            Axe = GunPictures.Build("Axe", stage, "axe"),
-            Mac10 = GunPictures.Build("Mac10", stage, "mac10"),
-            Revolver = GunPictures.Build("Revolver", stage, "revolver"),
-            Shotgun = GunPictures.Build("Shotgun", stage, "shotgun"),
-            Shuriken = GunPictures.Build("Shuriken", stage, "shuriken"),
+            Ak47 = GunPictures.Build("Ak47", stage, Picture("ak47")),
+            Bazooka = GunPictures.Build("Bazooka", stage, Picture("bazooka")),
+            Laser = GunPictures.Build("Laser", stage, Picture("laser")),
+            Axe = GunPictures.Build("Axe", stage, Picture("axe")),
+            Mac10 = GunPictures.Build("Mac10", stage, Picture("mac10")),
+            Revolver = GunPictures.Build("Revolver", stage, Picture("revolver")),
+            Shotgun = GunPictures.Build("Shotgun", stage, Picture("shotgun")),
+            Shuriken = GunPictures.Build("Shuriken", stage, Picture("shuriken")),
             Title = Label("Title", panel, Top, new Vector2(0f, -360f), new Vector2(420f, 56f), "", 38f, Text),
         };
 
