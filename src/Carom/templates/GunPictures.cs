@@ -14,18 +14,31 @@ namespace Carom.Templates;
 /// </summary>
 internal static class GunPictures
 {
-    // A gun's model holds its grip at the origin with the barrel along +z: turned so the muzzle
-    // points right, seen from the gun's right side, tipped a little towards the viewer.
-    static readonly Quaternion Turn =
+    // A gun's model holds its grip at the origin with the barrel along +z. A long one reads best
+    // from the side, the muzzle to the right; one about as wide as it is long (the shuriken) from
+    // the front, from the blade's side (its grip behind it). Both views are tipped a little towards
+    // the viewer.
+    static readonly Quaternion SideView =
         Quaternion.CreateFromAxisAngle(Vector3.UnitX, -12f * MathUtil.Deg2Rad)
         * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 70f * MathUtil.Deg2Rad);
+    static readonly Quaternion FrontView =
+        Quaternion.CreateFromAxisAngle(Vector3.UnitX, -12f * MathUtil.Deg2Rad)
+        * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 195f * MathUtil.Deg2Rad);
+
+    /// <summary>The picture of a gun's model, from the side or, for a flat one, from the front.</summary>
+    public static ModelPicture PictureOf(SceneObject model)
+    {
+        var (min, max) = ModelPicture.BoundsOf(new ModelPicture(model, Quaternion.Identity).Parts());
+        var size = Vector3.Max(max - min, Vector3.Zero);
+        return new ModelPicture(model, size.X >= 0.8f * size.Z ? FrontView : SideView);
+    }
 
     /// <summary>Gives every catalogue gun's shop sprite its picture.</summary>
     public static void Register(ModelPictures pictures, LevelScriptableObject catalogue)
     {
         foreach (var gun in catalogue.Guns)
         {
-            if (GameTemplates.Has(gun.GunPrefabName)) pictures.Register(gun.ShopSprite, new ModelPicture(gun.GunPrefab, Turn));
+            if (GameTemplates.Has(gun.GunPrefabName)) pictures.Register(gun.ShopSprite, PictureOf(gun.GunPrefab));
             else if (!Sprites.Has(gun.ShopSprite) && Sprites.TryGet("gun", out var icon)) Sprites.Register(gun.ShopSprite, icon);
         }
     }
