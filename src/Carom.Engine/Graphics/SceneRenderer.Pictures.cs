@@ -1,15 +1,34 @@
 using System.Numerics;
+using Carom.Engine.Core;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
 namespace Carom.Engine.Graphics;
 
-// Pictures of models (the gun shop's tiles, the gun unlocked screen): each one is rendered once,
-// the first time it is drawn, into its own texture with the scene's lit shader and light, and kept
-// until the renderer goes.
+// Pictures of models (the gun shop's tiles, the gun unlocked screen): each one is rendered once
+// into its own texture with the scene's lit shader and light, and kept until the renderer goes.
+// Registered pictures are rendered ahead, one a frame (a few milliseconds each under a software
+// renderer, mostly the mipmaps), so the screen that shows them does not stall when it opens; one
+// drawn before its turn is rendered there and then.
 public sealed unsafe partial class SceneRenderer
 {
     readonly Dictionary<ModelPicture, RenderTexture2D> pictures = new(ReferenceEqualityComparer.Instance);
+
+    int preparedVersion = -1;
+
+    /// <summary>Renders one registered picture that has no texture yet, if there is one.</summary>
+    void PrepareOnePicture(Runtime runtime)
+    {
+        var shelf = runtime.FindSystem<Carom.Engine.UI.ModelPictures>();
+        if (shelf == null || shelf.Version == preparedVersion) return;
+        foreach (var picture in shelf.All)
+        {
+            if (pictures.ContainsKey(picture)) continue;
+            PictureTexture(picture);
+            return;
+        }
+        preparedVersion = shelf.Version;
+    }
 
     /// <summary>The picture's texture, rendered now if it has not been; null when it cannot be made.</summary>
     public Texture2D? PictureTexture(ModelPicture picture)

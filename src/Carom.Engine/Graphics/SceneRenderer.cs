@@ -66,6 +66,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(Runtime runtime)
     {
         frame++;
+        PrepareOnePicture(runtime);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var world = runtime.FindSystem<GraphicsWorld>();
         var cam = world?.MainCamera();
