@@ -266,7 +266,7 @@ public sealed class GunShopController : Behaviour
         var random = Runtime.Current.Random;
         foreach (var (gun, tile) in Items)
         {
-            if (data.UnlockedGuns.Contains(gun) || !Catalogue.HasGun(gun)) continue;
+            if (data.UnlockedGuns.Contains(gun)) continue;
             candidates.Add((RandomKey(random), gun, tile));
         }
         candidates.Sort((a, b) => a.key.CompareTo(b.key));
@@ -309,6 +309,13 @@ public sealed class GunShopController : Behaviour
                 data.EarnedGuns.Add(won.GunName);
                 if (!data.UnlockedGuns.Contains(won.GunName)) data.UnlockedGuns.Add(won.GunName);
                 data.ActiveGun = won.GunName;
+                Owner.SaveGame();
+            }
+            else if (!data.UnlockedGuns.Contains(won.GunName))
+            {
+                // A stored record that owns a gun it never unlocked: it costs nothing, but it is
+                // unlocked now, or its tile would stay locked and every roulette could land on it.
+                data.UnlockedGuns.Add(won.GunName);
                 Owner.SaveGame();
             }
         }

@@ -176,6 +176,25 @@ public sealed class GunShopTests
     }
 
     [Fact]
+    public void RouletteLandingOnAGunOwnedButNeverUnlocked_CostsNothing_AndUnlocksIt()
+    {
+        using var h = new FlowHarness(guns: FourGuns, record: d =>
+        {
+            d.Money = 5000;
+            d.UnlockedGuns = new List<string> { "pistol", "shotgun", "ak47" };
+            d.EarnedGuns = new List<string> { "pistol", "mac10" };
+        });
+        var shop = Open(h);
+        shop.UnlockWithCoin.Click();
+        Assert.Equal(5000, h.Data.Money);
+        Assert.Empty(h.Kit.Of("gun_unlock_with_coin"));
+        var saved = Saved(h);
+        Assert.Equal("mac10", saved.ActiveGun);
+        Assert.Contains("mac10", saved.UnlockedGuns);
+        Assert.Equal("Equipped", Caption(shop.Tiles["mac10"]));
+    }
+
+    [Fact]
     public void OneCoinShort_PlaysTheRefusal_AndChangesNothing()
     {
         using var h = new FlowHarness(guns: FourGuns, record: d => d.Money = 1999);
