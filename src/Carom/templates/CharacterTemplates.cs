@@ -34,14 +34,14 @@ public static class CharacterTemplates
         Skin: Color.FromHex("#F0C3A0"), Hair: Color.FromHex("#E0B040"), Shirt: Color.FromHex("#2F7FE0"),
         Trousers: Color.FromHex("#28386A"), Shoes: Color.FromHex("#F2F2F2"), Eyes: Color.FromHex("#1A2A50"));
 
-    public static void Register()
+    public static void Register(TemplateRegistry templates)
     {
-        GameTemplates.Register(Atom, () => BuildAtom(Atom));
-        GameTemplates.Register(PropAtom, () => BuildAtom(PropAtom));
-        GameTemplates.Register(Enemy, BuildEnemy);
-        GameTemplates.Register(Shooter, BuildShooter);
-        GameTemplates.Register(AtomicCrate, BuildCrate);
-        GameTemplates.Register(AtomicStatue, BuildStatue);
+        templates.Register(Atom, () => BuildAtom(Atom));
+        templates.Register(PropAtom, () => BuildAtom(PropAtom));
+        templates.Register(Enemy, BuildEnemy);
+        templates.Register(Shooter, BuildShooter);
+        templates.Register(AtomicCrate, BuildCrate);
+        templates.Register(AtomicStatue, BuildStatue);
     }
 
     /// <summary>

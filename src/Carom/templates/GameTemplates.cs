@@ -4,79 +4,52 @@ namespace Carom.Templates;
 
 /// <summary>
 /// Every object template of the game, by name: the atom, bullets, guns, characters, walls, traps,
-/// effects. Each builder runs once, lazily, and returns a detached object (never live); the game
-/// clones it with <c>Runtime.Instantiate</c>. Level files name templates from here.
+/// effects. <see cref="Create"/> makes a registry holding them all; the game's code reaches its
+/// templates through the shared one. Level files name templates from here.
 /// </summary>
 public static class GameTemplates
 {
-    static readonly Dictionary<string, Func<SceneObject>> builders = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, SceneObject> built = new(StringComparer.Ordinal);
-    static readonly object gate = new();
-    static bool defaultsRegistered;
+    static TemplateRegistry? shared;
 
-    /// <summary>Registers (or replaces) a template builder; a replaced template is rebuilt on next use.</summary>
-    public static void Register(string name, Func<SceneObject> build)
+    /// <summary>A new registry with every template of the game registered (builders run on first use).</summary>
+    public static TemplateRegistry Create()
     {
-        lock (gate)
-        {
-            builders[name] = build;
-            built.Remove(name);
-        }
+        var registry = new TemplateRegistry();
+        TemplateSet.RegisterAll(registry);
+        return registry;
     }
 
-    public static bool Has(string name)
-    {
-        EnsureDefaults();
-        lock (gate) return builders.ContainsKey(name);
-    }
-
-    public static IReadOnlyCollection<string> Names
+    /// <summary>The registry the game's code and level files build from.</summary>
+    public static TemplateRegistry Shared
     {
         get
         {
-            EnsureDefaults();
-            lock (gate) return builders.Keys.ToArray();
+            if (Volatile.Read(ref shared) is { } s) return s;
+            Interlocked.CompareExchange(ref shared, Create(), null);
+            return shared!;
         }
     }
+
+    /// <summary>Registers (or replaces) a template builder; a replaced template is rebuilt on next use.</summary>
+    public static void Register(string name, Func<SceneObject> build) => Shared.Register(name, build);
+
+    public static bool Has(string name) => Shared.Has(name);
+
+    public static IReadOnlyCollection<string> Names => Shared.Names;
 
     /// <summary>The template named so; an unknown name is a programming or level-file error.</summary>
-    public static SceneObject Get(string name)
-    {
-        EnsureDefaults();
-        lock (gate)
-        {
-            if (built.TryGetValue(name, out var t)) return t;
-            if (!builders.TryGetValue(name, out var build))
-                throw new KeyNotFoundException($"no template named \"{name}\"");
-            t = build();
-            if (t.IsLive) throw new InvalidOperationException($"template \"{name}\" must be built detached, not in a scene");
-            built[name] = t;
-            return t;
-        }
-    }
-
-    /// <summary>Registers the game's own templates once (each content file adds a line to <see cref="TemplateSet.RegisterAll"/>).</summary>
-    static void EnsureDefaults()
-    {
-        if (defaultsRegistered) return;
-        lock (gate)
-        {
-            if (defaultsRegistered) return;
-            defaultsRegistered = true;
-        }
-        TemplateSet.RegisterAll();
-    }
+    public static SceneObject Get(string name) => Shared.Get(name);
 }
 
 /// <summary>The list of template sets; one line per content file that builds templates.</summary>
-public static partial class TemplateSet
+public static class TemplateSet
 {
-    public static void RegisterAll()
+    public static void RegisterAll(TemplateRegistry templates)
     {
-        LevelTemplates.Register();
-        CharacterTemplates.Register();
-        HintScreens.Register();
-        LevelHints.Register();
-        WeaponTemplates.Register();
+        LevelTemplates.Register(templates);
+        CharacterTemplates.Register(templates);
+        HintScreens.Register(templates);
+        LevelHints.Register(templates);
+        WeaponTemplates.Register(templates);
     }
 }

@@ -23,25 +23,25 @@ public static class LevelTemplates
     static readonly Mesh unitCylinder = MeshBuilder.Cylinder(0.5f, 1f, 0.25f);
     static readonly Mesh unitSphere = MeshBuilder.Sphere(0.5f, 0.2f);
 
-    public static void Register()
+    public static void Register(TemplateRegistry templates)
     {
-        GameTemplates.Register("Wall", () => Block("Wall", BlockKind.Wall, "Wall", WallColor));
-        GameTemplates.Register("Platform", () => Block("Platform", BlockKind.Platform, "Wall", PlatformColor));
-        GameTemplates.Register("Killer", () => Block("Killer", BlockKind.Killer, "Killer", KillerColor, emission: 0.25f));
-        GameTemplates.Register("Floor", () =>
+        templates.Register("Wall", () => Block("Wall", BlockKind.Wall, "Wall", WallColor));
+        templates.Register("Platform", () => Block("Platform", BlockKind.Platform, "Wall", PlatformColor));
+        templates.Register("Killer", () => Block("Killer", BlockKind.Killer, "Killer", KillerColor, emission: 0.25f));
+        templates.Register("Floor", () =>
         {
             var floor = Block("Floor", BlockKind.Floor, "Wall", Color.FromHex("#C9B79C"));
             floor.AddComponent<GroundDressing>();
             return floor;
         });
-        GameTemplates.Register("Decoration", () => Block("Decoration", BlockKind.Decoration, "IgnoreBullet", DecorationColor, collider: false));
-        GameTemplates.Register("Bush", Bush);
-        GameTemplates.Register("Pillar", () => Pillar());
-        GameTemplates.Register("DrawSurface", DrawSurface);
-        GameTemplates.Register("Hint3D", Hint3D);
-        GameTemplates.Register("HintDot", HintDot);
-        GameTemplates.Register("LevelCamera", LevelCamera);
-        GameTemplates.Register("LevelLook", () =>
+        templates.Register("Decoration", () => Block("Decoration", BlockKind.Decoration, "IgnoreBullet", DecorationColor, collider: false));
+        templates.Register("Bush", Bush);
+        templates.Register("Pillar", () => Pillar());
+        templates.Register("DrawSurface", DrawSurface);
+        templates.Register("Hint3D", Hint3D);
+        templates.Register("HintDot", HintDot);
+        templates.Register("LevelCamera", LevelCamera);
+        templates.Register("LevelLook", () =>
         {
             var o = new SceneObject("LevelLook");
             o.AddComponent<LevelLook>();

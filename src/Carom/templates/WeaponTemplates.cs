@@ -22,32 +22,32 @@ public static partial class WeaponTemplates
     /// <summary>The shop picture of a gun: a sprite name the shop tiles show.</summary>
     public static string ShopPicture(string gunName) => "Shop/" + gunName;
 
-    public static void Register()
+    public static void Register(TemplateRegistry templates)
     {
-        GameTemplates.Register("Effects/HitWallSparks", BuildHitWallSparks);
-        GameTemplates.Register("Effects/ShellExplosion", BuildShellExplosion);
-        GameTemplates.Register("Effects/RocketBlast", BuildRocketBlast);
-        GameTemplates.Register("Lines/AimLine", () => BuildAimLine("AimLine", 0.12f, 0.08f, 1f));
-        GameTemplates.Register("Lines/AimLineCont", () => BuildAimLine("AimLineCont", 0.08f, 0.045f, 0.8f));
+        templates.Register("Effects/HitWallSparks", BuildHitWallSparks);
+        templates.Register("Effects/ShellExplosion", BuildShellExplosion);
+        templates.Register("Effects/RocketBlast", BuildRocketBlast);
+        templates.Register("Lines/AimLine", () => BuildAimLine("AimLine", 0.12f, 0.08f, 1f));
+        templates.Register("Lines/AimLineCont", () => BuildAimLine("AimLineCont", 0.08f, 0.045f, 0.8f));
 
-        GameTemplates.Register("Bullets/Bullet", () => BuildRound("Bullet", Rounds.Standard));
-        GameTemplates.Register("Bullets/BulletFreeFall", () => BuildRound("BulletFreeFall", Rounds.FreeFall));
-        GameTemplates.Register("Bullets/Pellet", () => BuildRound("Pellet", Rounds.Pellet));
-        GameTemplates.Register("Bullets/RevolverBullet", () => BuildRound("RevolverBullet", Rounds.Revolver));
-        GameTemplates.Register("Bullets/AxeBlade", () => BuildRound("AxeBlade", Rounds.Axe));
-        GameTemplates.Register("Bullets/ShurikenStar", () => BuildRound("ShurikenStar", Rounds.Shuriken));
-        GameTemplates.Register("Bullets/Rocket", () => BuildRound("Rocket", Rounds.Rocket));
-        GameTemplates.Register("Bullets/AirStrikeShell", BuildAirStrikeShell);
+        templates.Register("Bullets/Bullet", () => BuildRound("Bullet", Rounds.Standard));
+        templates.Register("Bullets/BulletFreeFall", () => BuildRound("BulletFreeFall", Rounds.FreeFall));
+        templates.Register("Bullets/Pellet", () => BuildRound("Pellet", Rounds.Pellet));
+        templates.Register("Bullets/RevolverBullet", () => BuildRound("RevolverBullet", Rounds.Revolver));
+        templates.Register("Bullets/AxeBlade", () => BuildRound("AxeBlade", Rounds.Axe));
+        templates.Register("Bullets/ShurikenStar", () => BuildRound("ShurikenStar", Rounds.Shuriken));
+        templates.Register("Bullets/Rocket", () => BuildRound("Rocket", Rounds.Rocket));
+        templates.Register("Bullets/AirStrikeShell", BuildAirStrikeShell);
 
-        GameTemplates.Register("Guns/pistol", () => BuildPistolType("pistol", GunLooks.Pistol, "Bullets/Bullet", 15f, semiAuto: false));
-        GameTemplates.Register("Guns/ak47", () => BuildPistolType("ak47", GunLooks.Ak47, "Bullets/Bullet", 16f, semiAuto: true));
-        GameTemplates.Register("Guns/mac10", () => BuildPistolType("mac10", GunLooks.Mac10, "Bullets/Bullet", 15f, semiAuto: true));
-        GameTemplates.Register("Guns/revolver", () => BuildPistolType("revolver", GunLooks.Revolver, "Bullets/RevolverBullet", 17f, semiAuto: false));
-        GameTemplates.Register("Guns/axe", () => BuildPistolType("axe", GunLooks.Axe, "Bullets/AxeBlade", 11f, semiAuto: false));
-        GameTemplates.Register("Guns/shuriken", () => BuildPistolType("shuriken", GunLooks.Shuriken, "Bullets/ShurikenStar", 13f, semiAuto: false));
-        GameTemplates.Register("Guns/bazooka", () => BuildPistolType("bazooka", GunLooks.Bazooka, "Bullets/Rocket", 10f, semiAuto: false));
-        GameTemplates.Register("Guns/shotgun", BuildShotgun);
-        GameTemplates.Register("Guns/levelgun", BuildLevelGun);
+        templates.Register("Guns/pistol", () => BuildPistolType("pistol", GunLooks.Pistol, "Bullets/Bullet", 15f, semiAuto: false));
+        templates.Register("Guns/ak47", () => BuildPistolType("ak47", GunLooks.Ak47, "Bullets/Bullet", 16f, semiAuto: true));
+        templates.Register("Guns/mac10", () => BuildPistolType("mac10", GunLooks.Mac10, "Bullets/Bullet", 15f, semiAuto: true));
+        templates.Register("Guns/revolver", () => BuildPistolType("revolver", GunLooks.Revolver, "Bullets/RevolverBullet", 17f, semiAuto: false));
+        templates.Register("Guns/axe", () => BuildPistolType("axe", GunLooks.Axe, "Bullets/AxeBlade", 11f, semiAuto: false));
+        templates.Register("Guns/shuriken", () => BuildPistolType("shuriken", GunLooks.Shuriken, "Bullets/ShurikenStar", 13f, semiAuto: false));
+        templates.Register("Guns/bazooka", () => BuildPistolType("bazooka", GunLooks.Bazooka, "Bullets/Rocket", 10f, semiAuto: false));
+        templates.Register("Guns/shotgun", BuildShotgun);
+        templates.Register("Guns/levelgun", BuildLevelGun);
     }
 
     // ---- effects ----
