@@ -132,7 +132,7 @@ sealed class FlowHarness : IDisposable
         for (int i = 0; i < 600; i++)
         {
             Step(1);
-            if (Lc.LevelCompletedUI.ActiveInHierarchy || Lc.UnlockedUIController.SceneObject.ActiveInHierarchy) return;
+            if (Lc.Completed.LevelCompletedUI.ActiveInHierarchy || Lc.UnlockedUIController.SceneObject.ActiveInHierarchy) return;
         }
         throw new InvalidOperationException("the win opened no screen");
     }

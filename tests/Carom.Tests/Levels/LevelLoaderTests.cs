@@ -4,7 +4,7 @@ using Carom.Engine.Graphics;
 using Carom.Levels;
 using Carom.Templates;
 
-namespace Carom.Tests.Content;
+namespace Carom.Tests.Levels;
 
 public sealed class LevelLoaderTests : IDisposable
 {
