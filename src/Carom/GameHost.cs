@@ -20,7 +20,7 @@ public static class GameHost
             if (cl.Ads != null) runtime.GetSystem<LocalAdKit>().Answer = cl.Ads switch { "reward" => AdAnswer.Reward, "close" => AdAnswer.Close, _ => AdAnswer.Fail };
             GameScenes.RegisterAll(runtime);
             if (cl.CheckLevels) return CheckLevels(runtime);
-            ConceptScene.StartAtLevel = cl.Level;
+            GameStart.Of(runtime).StartAtLevel = cl.Level;
             GameScenes.LoadCatalogue(runtime);
             // The demo stands in until the boot scene is registered.
             var boot = Controllers.GameDataController.BootScene;

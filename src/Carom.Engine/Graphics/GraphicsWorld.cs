@@ -70,6 +70,9 @@ public sealed class GraphicsWorld : IFrameSystem
     /// <summary>The world of the current runtime (made on first use).</summary>
     internal static GraphicsWorld Of() => Runtime.Current.GetSystem<GraphicsWorld>();
 
+    /// <summary>The world of this runtime (made on first use).</summary>
+    internal static GraphicsWorld Of(Runtime rt) => rt.GetSystem<GraphicsWorld>();
+
     internal static GraphicsWorld? OfOrNull() => Runtime.CurrentOrNull?.FindSystem<GraphicsWorld>();
 
     public int SphereCount => spheres.Count;

@@ -43,8 +43,6 @@ public static class DesktopHost
 
         if (runtime.Pointer.Source == null) runtime.Pointer.Source = new RaylibPointerSource();
         var renderer = new SceneRenderer();
-        var previousWorldToScreen = SceneDump.WorldToScreen;
-        SceneDump.WorldToScreen = SceneDump.MainCameraScreen;
         var work = new Stopwatch();
         string? screenshotError = null;
         runtime.Draw = () =>
@@ -83,7 +81,6 @@ public static class DesktopHost
         finally
         {
             runtime.Draw = null;
-            SceneDump.WorldToScreen = previousWorldToScreen;
             renderer.Dispose();
             Raylib.CloseWindow();
         }

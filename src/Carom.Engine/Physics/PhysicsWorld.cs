@@ -273,7 +273,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     // ---- the flush ----
 
-    static readonly List<Collider> scratchColliders = new();
+    readonly List<Collider> scratchColliders = new();
 
     /// <summary>Files every pending addition and change. Cheap when nothing is pending.</summary>
     internal void Flush()

@@ -81,13 +81,13 @@ public sealed class Canvas : Behaviour
 
     protected override void OnEnable()
     {
-        Runtime.Current.GetSystem<UiSystem>().AddCanvas(this);
-        if (!Runtime.Current.Headless) AddLayer();
+        Runtime.GetSystem<UiSystem>().AddCanvas(this);
+        if (!Runtime.Headless) AddLayer();
     }
 
     protected override void OnDisable()
     {
-        Runtime.Current.FindSystem<UiSystem>()?.RemoveCanvas(this);
+        Runtime.FindSystem<UiSystem>()?.RemoveCanvas(this);
         RemoveLayer();
     }
 

@@ -21,7 +21,7 @@ public sealed class GroundDressing : Behaviour
 
     protected override void Start()
     {
-        if (Runtime.Current.Headless || dressing != null) return;
+        if (Runtime.Headless || dressing != null) return;
         var renderer = GetComponent<MeshRenderer>();
         var t = Transform;
         if (renderer == null || t.Parent == null) return;
@@ -89,7 +89,7 @@ public sealed class GroundDressing : Behaviour
 
     protected override void OnDestroy()
     {
-        if (dressing != null && dressing.Exists()) Runtime.Current.Destroy(dressing);
+        if (dressing != null && dressing.Exists()) Runtime.Destroy(dressing);
         dressing = null;
     }
 

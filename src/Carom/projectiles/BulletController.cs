@@ -22,8 +22,9 @@ public sealed class BulletController : Behaviour
     static readonly int ObstacleLayer = Layers.NameToLayer("Obstacle");
     static readonly int KillerLayer = Layers.NameToLayer("Killer");
 
-    // Shared by every bullet: a blast runs to completion inside one trigger event.
-    static readonly List<Collider> overlapBuffer = new(256);
+    // Shared by every bullet of the game on this thread (a blast runs to completion inside one
+    // trigger event); a game running beside it, on its own thread, queries into its own.
+    [ThreadStatic] static List<Collider>? overlapBuffer;
 
     /// <summary>Played at every bounce (optional).</summary>
     public Feedbacks? HitWithWallsFeedbacks;
@@ -116,15 +117,16 @@ public sealed class BulletController : Behaviour
     void BulletHit(Vector3 pos)
     {
         BlastsStarted++;
-        int n = Physics.OverlapSphere(pos, radius, overlapBuffer);
-        for (int i = 0; i < n && i < overlapBuffer.Count; i++)
+        var hits = overlapBuffer ??= new List<Collider>(256);
+        int n = Physics.OverlapSphere(pos, radius, hits);
+        for (int i = 0; i < n && i < hits.Count; i++)
         {
-            var c = overlapBuffer[i];
+            var c = hits[i];
             if (!c.Exists()) continue;
             var atom = c.SceneObject.GetComponent<AtomicParticle>();
             atom?.AtomicExplotion(power, pos, radius, false);
         }
-        overlapBuffer.Clear();
+        hits.Clear();
     }
 
     void Bounce(Vector3 normal)

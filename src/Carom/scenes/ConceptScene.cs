@@ -29,12 +29,9 @@ public static class ConceptScene
     static readonly Vector2 BottomLeft = new(0f, 0f);
     static readonly Vector2 BottomRight = new(1f, 0f);
 
-    /// <summary>The designer's shortcut (--level N): the run starts at this catalogue index.</summary>
-    public static int? StartAtLevel { get; set; }
-
-    /// <summary>The scene of the running game, with the catalogue loaded at start-up.</summary>
+    /// <summary>The scene of the running game, with the catalogue its runtime loaded at start-up.</summary>
     public static void Build(Scene scene) =>
-        Build(scene, GameScenes.Catalogue ?? throw new SceneLoadException("the level catalogue is not loaded"));
+        Build(scene, GameStart.Of(scene.Runtime).Catalogue ?? throw new SceneLoadException("the level catalogue is not loaded"));
 
     /// <summary>Builds the scene with the given catalogue (tests pass their own).</summary>
     public static void Build(Scene scene, LevelScriptableObject catalogue)
@@ -62,7 +59,7 @@ public static class ConceptScene
             ActivateFriendlyFire = 3,
             AirStrikeBullet = GameTemplates.Has(AirStrikeShell) ? GameTemplates.Get(AirStrikeShell) : null,
         };
-        lc.StartAtLevel = StartAtLevel ?? -1;
+        lc.StartAtLevel = GameStart.Of(scene.Runtime).StartAtLevel ?? -1;
         var completedFeedbacks = Feedback(controllerObject, "LevelCompletedFeedbacks",
             FeedbackStep.PlaySound(SoundId.Win), FeedbackStep.Flash(Gold.WithAlpha(0.35f), 0.35f));
         var failedFeedbacks = Feedback(controllerObject, "LevelFailedFeedbacks",

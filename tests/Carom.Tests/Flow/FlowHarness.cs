@@ -53,12 +53,8 @@ sealed class FlowHarness : IDisposable
         Rt.Scenes.Register(TwoShooters, s => BuildLevel(s, enemies: 1, shooters: 2));
         Rt.Scenes.Register(RealFigures, BuildRealFigures);
         Rt.Scenes.Register(ConceptScene.Path, s => ConceptScene.Build(s, Catalogue));
-        if (localKit is AdAnswer answer)
-        {
-            AdKit.Use(null);
-            Rt.GetSystem<LocalAdKit>().Answer = answer;
-        }
-        else AdKit.Use(Kit);
+        if (localKit is AdAnswer answer) Rt.GetSystem<LocalAdKit>().Answer = answer;
+        else AdKit.Use(Rt, Kit);
 
         // The record's owner, as the boot scene would leave it.
         var boot = Rt.Scenes.CreateEmpty("Boot");
@@ -161,7 +157,6 @@ sealed class FlowHarness : IDisposable
     public void Dispose()
     {
         Rt.Shutdown();
-        AdKit.Use(null);
         try { Directory.Delete(Storage, true); } catch (IOException) { }
     }
 }

@@ -48,7 +48,6 @@ public sealed class ShippedLevelTests
             var options = new RuntimeOptions { Headless = true, Seed = 1, StoragePath = storage };
             var dumpPath = Path.Combine(storage, "scene.json");
             var host = new HostOptions { Frames = frames, DumpPath = dumpFrame > 0 ? dumpPath : null, DumpFrame = dumpFrame };
-            AdKit.Use(null);
             Assert.Equal(0, GameHost.Run(cl, options, host, script));
 
             var record = GameDataFile.Load(Path.Combine(storage, Controllers.GameDataController.SaveFileName));
@@ -58,7 +57,6 @@ public sealed class ShippedLevelTests
         }
         finally
         {
-            ConceptScene.StartAtLevel = null;
             try { Directory.Delete(storage, true); } catch (IOException) { }
         }
     }
