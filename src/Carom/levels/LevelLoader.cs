@@ -20,7 +20,7 @@ public static class LevelLoader
     public static void Install(Runtime runtime, string? directory = null, TemplateRegistry? templates = null)
     {
         var dir = directory ?? DefaultDirectory;
-        var loader = new SceneFileLoader(templates ?? GameTemplates.Shared);
+        var loader = new SceneFileLoader(templates ?? GameTemplates.Of(runtime));
         runtime.Scenes.AddResolver(path =>
         {
             if (!path.StartsWith(ScenePrefix, StringComparison.Ordinal)) return null;
@@ -57,7 +57,7 @@ public static class LevelLoader
             problems.Add($"{directory}: the levels folder does not exist");
             return problems;
         }
-        var loader = new SceneFileLoader(templates ?? GameTemplates.Shared);
+        var loader = new SceneFileLoader(templates ?? GameTemplates.Current);
         foreach (var file in Directory.GetFiles(directory, "*.json").Order(StringComparer.Ordinal))
         {
             if (Path.GetFileName(file) == "catalogue.json") continue;

@@ -30,24 +30,24 @@ public static partial class WeaponTemplates
         templates.Register("Lines/AimLine", () => BuildAimLine("AimLine", 0.12f, 0.08f, 1f));
         templates.Register("Lines/AimLineCont", () => BuildAimLine("AimLineCont", 0.08f, 0.045f, 0.8f));
 
-        templates.Register("Bullets/Bullet", () => BuildRound("Bullet", Rounds.Standard));
-        templates.Register("Bullets/BulletFreeFall", () => BuildRound("BulletFreeFall", Rounds.FreeFall));
-        templates.Register("Bullets/Pellet", () => BuildRound("Pellet", Rounds.Pellet));
-        templates.Register("Bullets/RevolverBullet", () => BuildRound("RevolverBullet", Rounds.Revolver));
-        templates.Register("Bullets/AxeBlade", () => BuildRound("AxeBlade", Rounds.Axe));
-        templates.Register("Bullets/ShurikenStar", () => BuildRound("ShurikenStar", Rounds.Shuriken));
-        templates.Register("Bullets/Rocket", () => BuildRound("Rocket", Rounds.Rocket));
-        templates.Register("Bullets/AirStrikeShell", BuildAirStrikeShell);
+        templates.Register("Bullets/Bullet", () => BuildRound(templates, "Bullet", Rounds.Standard));
+        templates.Register("Bullets/BulletFreeFall", () => BuildRound(templates, "BulletFreeFall", Rounds.FreeFall));
+        templates.Register("Bullets/Pellet", () => BuildRound(templates, "Pellet", Rounds.Pellet));
+        templates.Register("Bullets/RevolverBullet", () => BuildRound(templates, "RevolverBullet", Rounds.Revolver));
+        templates.Register("Bullets/AxeBlade", () => BuildRound(templates, "AxeBlade", Rounds.Axe));
+        templates.Register("Bullets/ShurikenStar", () => BuildRound(templates, "ShurikenStar", Rounds.Shuriken));
+        templates.Register("Bullets/Rocket", () => BuildRound(templates, "Rocket", Rounds.Rocket));
+        templates.Register("Bullets/AirStrikeShell", () => BuildAirStrikeShell(templates));
 
-        templates.Register("Guns/pistol", () => BuildPistolType("pistol", GunLooks.Pistol, "Bullets/Bullet", 15f, semiAuto: false));
-        templates.Register("Guns/ak47", () => BuildPistolType("ak47", GunLooks.Ak47, "Bullets/Bullet", 16f, semiAuto: true));
-        templates.Register("Guns/mac10", () => BuildPistolType("mac10", GunLooks.Mac10, "Bullets/Bullet", 15f, semiAuto: true));
-        templates.Register("Guns/revolver", () => BuildPistolType("revolver", GunLooks.Revolver, "Bullets/RevolverBullet", 17f, semiAuto: false));
-        templates.Register("Guns/axe", () => BuildPistolType("axe", GunLooks.Axe, "Bullets/AxeBlade", 11f, semiAuto: false));
-        templates.Register("Guns/shuriken", () => BuildPistolType("shuriken", GunLooks.Shuriken, "Bullets/ShurikenStar", 13f, semiAuto: false));
-        templates.Register("Guns/bazooka", () => BuildPistolType("bazooka", GunLooks.Bazooka, "Bullets/Rocket", 10f, semiAuto: false));
-        templates.Register("Guns/shotgun", BuildShotgun);
-        templates.Register("Guns/levelgun", BuildLevelGun);
+        templates.Register("Guns/pistol", () => BuildPistolType(templates, "pistol", GunLooks.Pistol, "Bullets/Bullet", 15f, semiAuto: false));
+        templates.Register("Guns/ak47", () => BuildPistolType(templates, "ak47", GunLooks.Ak47, "Bullets/Bullet", 16f, semiAuto: true));
+        templates.Register("Guns/mac10", () => BuildPistolType(templates, "mac10", GunLooks.Mac10, "Bullets/Bullet", 15f, semiAuto: true));
+        templates.Register("Guns/revolver", () => BuildPistolType(templates, "revolver", GunLooks.Revolver, "Bullets/RevolverBullet", 17f, semiAuto: false));
+        templates.Register("Guns/axe", () => BuildPistolType(templates, "axe", GunLooks.Axe, "Bullets/AxeBlade", 11f, semiAuto: false));
+        templates.Register("Guns/shuriken", () => BuildPistolType(templates, "shuriken", GunLooks.Shuriken, "Bullets/ShurikenStar", 13f, semiAuto: false));
+        templates.Register("Guns/bazooka", () => BuildPistolType(templates, "bazooka", GunLooks.Bazooka, "Bullets/Rocket", 10f, semiAuto: false));
+        templates.Register("Guns/shotgun", () => BuildShotgun(templates));
+        templates.Register("Guns/levelgun", () => BuildLevelGun(templates));
     }
 
     // ---- effects ----
@@ -124,7 +124,7 @@ public static partial class WeaponTemplates
         public static readonly RoundSpec Rocket = new(0.1f, Color.FromHex("#7C8A5A"), 1.4f, 18f, Impact: "Effects/RocketBlast", Model: RocketModel, TrailWidth: 0.12f, TrailColor: new Color(0.85f, 0.85f, 0.85f, 0.7f));
     }
 
-    static SceneObject BuildRound(string name, RoundSpec spec)
+    static SceneObject BuildRound(TemplateRegistry templates, string name, RoundSpec spec)
     {
         var o = new SceneObject(name) { LayerName = "Bullet" };
         o.AddComponent(new Rigidbody
@@ -148,7 +148,7 @@ public static partial class WeaponTemplates
         o.AddComponent(new BulletController
         {
             LayersForBounce = Layers.Mask("Wall"),
-            HitWallsparticle = GameTemplates.Get(spec.Impact),
+            HitWallsparticle = templates.Get(spec.Impact),
             HitWithWallsFeedbacks = WeaponFeedbacks.Ricochet(o.Transform),
             Trail = trail,
             radius = spec.BlastRadius,
@@ -158,7 +158,7 @@ public static partial class WeaponTemplates
         return o;
     }
 
-    static SceneObject BuildAirStrikeShell()
+    static SceneObject BuildAirStrikeShell(TemplateRegistry templates)
     {
         var o = new SceneObject("AirStrikeShell") { LayerName = "Bullet" };
         o.AddComponent(new Rigidbody { UseGravity = false, Mass = 0.5f, Constraints = RigidbodyConstraints.FreezeRotation });
@@ -172,7 +172,7 @@ public static partial class WeaponTemplates
         var trail = new SceneObject("Trail", o.Transform) { LayerName = "IgnoreBullet" };
         trail.AddComponent(new LineRenderer { StartWidth = 0.14f, EndWidth = 0f, StartColor = new Color(1f, 0.8f, 0.4f, 0.8f), EndColor = new Color(0.6f, 0.6f, 0.6f, 0f) });
         trail.AddComponent(new BulletTrail { Length = 14 });
-        o.AddComponent(new AirStrikeBulletController { ExplodeEffects = GameTemplates.Get("Effects/ShellExplosion"), radius = 0.9f, power = 14f });
+        o.AddComponent(new AirStrikeBulletController { ExplodeEffects = templates.Get("Effects/ShellExplosion"), radius = 0.9f, power = 14f });
         return o;
     }
 

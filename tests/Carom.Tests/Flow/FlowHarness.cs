@@ -46,7 +46,7 @@ sealed class FlowHarness : IDisposable
         Catalogue = new LevelScriptableObject(unlockFirstAt, every,
             levels.Select((l, i) => new Level(l, i == 0 && l == TwoEnemies ? HintScreens.DragToAim : null)).ToList(),
             guns.Select(g => new Gun(g, gunPrefab, "Shop/" + g)).ToList());
-        GameTemplates.Register(TestGun, () => new SceneObject("TestGun"));
+        GameTemplates.Of(Rt).Register(TestGun, () => new SceneObject("TestGun"));
 
         Rt.Scenes.Register(NoEnemy, s => BuildLevel(s, enemies: 0, shooters: 1));
         Rt.Scenes.Register(TwoEnemies, s => BuildLevel(s, enemies: 2, shooters: 1));

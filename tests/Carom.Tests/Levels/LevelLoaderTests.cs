@@ -35,7 +35,7 @@ public sealed class LevelLoaderTests : IDisposable
 
     public LevelLoaderTests()
     {
-        GameTemplates.Register("TestKnob", () =>
+        GameTemplates.Of(rt).Register("TestKnob", () =>
         {
             var o = new SceneObject("TestKnob");
             o.AddComponent<Knob>();
