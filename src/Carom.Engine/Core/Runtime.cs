@@ -86,8 +86,11 @@ public sealed partial class Runtime
         if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var made = new T();
         systemsByType[typeof(T)] = made;
-        systems.Add(made);
-        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // Stable: after every service of a lower or equal order, so equal orders keep the order
+        // they were first asked for.
+        int at = systems.Count;
+        while (at > 0 && systems[at - 1].Order > made.Order) at--;
+        systems.Insert(at, made);
         systemsInOrder = systems.ToArray();
         made.Attach(this);
         return made;

@@ -59,7 +59,7 @@ public sealed class GraphicsWorld : IFrameSystem
     int enableCounter;
 
     /// <summary>After tweens and animators, so rigs see where their targets ended up this frame.</summary>
-    public int Order => 100;
+    public int Order => FrameOrder.Graphics;
 
     public void Attach(Runtime rt) => runtime = rt;
 

@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>The raw Jitter2 world (benchmarks and diagnostics).</summary>
     internal World Raw => world;
 
-    public int Order => 0;
+    public int Order => FrameOrder.Physics;
 
     public void Attach(Runtime rt)
     {

@@ -61,12 +61,12 @@ public static class ConceptScene
         };
         lc.StartAtLevel = GameStart.Of(scene.Runtime).StartAtLevel ?? -1;
         var completedFeedbacks = Feedback(controllerObject, "LevelCompletedFeedbacks",
-            FeedbackStep.PlaySound(SoundId.Win), FeedbackStep.Flash(Gold.WithAlpha(0.35f), 0.35f));
+            FeedbackStep.PlaySound(GameSounds.Win), FeedbackStep.Flash(Gold.WithAlpha(0.35f), 0.35f));
         var failedFeedbacks = Feedback(controllerObject, "LevelFailedFeedbacks",
-            FeedbackStep.PlaySound(SoundId.Fail), FeedbackStep.Shake(0.12f, 0.3f));
-        lc.TakeOutWeaponFeedbacks = Feedback(controllerObject, "TakeOutWeaponFeedbacks", FeedbackStep.PlaySound(SoundId.Whoosh));
+            FeedbackStep.PlaySound(GameSounds.Fail), FeedbackStep.Shake(0.12f, 0.3f));
+        lc.TakeOutWeaponFeedbacks = Feedback(controllerObject, "TakeOutWeaponFeedbacks", FeedbackStep.PlaySound(GameSounds.Whoosh));
         lc.MilitaryFeedbacks = Feedback(controllerObject, "MilitaryFeedbacks",
-            FeedbackStep.PlaySound(SoundId.Whoosh), FeedbackStep.PlaySound(SoundId.Explosion, delay: 0.6f), FeedbackStep.Shake(0.25f, 0.5f, delay: 0.6f));
+            FeedbackStep.PlaySound(GameSounds.Whoosh), FeedbackStep.PlaySound(GameSounds.Explosion, delay: 0.6f), FeedbackStep.Shake(0.25f, 0.5f, delay: 0.6f));
 
         // ---- the canvas and its screens, back to front ----
         var canvasObject = new SceneObject("Canvas", scene);

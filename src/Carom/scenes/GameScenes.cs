@@ -14,6 +14,7 @@ public static class GameScenes
     public static void RegisterAll(Runtime rt)
     {
         GameLayers.Setup();
+        rt.GetSystem<Engine.UI.UiSystem>().ClickSound = GameSounds.Click;
         LevelLoader.Install(rt);
         // The level files ship with the game: a catalogue level without its file stops start-up.
         GameStart.Of(rt).CheckLevelScenes = true;
