@@ -19,8 +19,6 @@ public sealed class BulletController : Behaviour
     const int MaxBounces = 10;
 
     static readonly int AtomicLayer = Layers.NameToLayer("Atomic");
-    static readonly int ObstacleLayer = Layers.NameToLayer("Obstacle");
-    static readonly int KillerLayer = Layers.NameToLayer("Killer");
 
     // Shared by every bullet of the game on this thread (a blast runs to completion inside one
     // trigger event); a game running beside it, on its own thread, queries into its own.
@@ -75,33 +73,22 @@ public sealed class BulletController : Behaviour
             return;
         }
 
-        var touched = collision.SceneObject;
-        int layer = touched.Layer;
-        if ((1 << layer) == LayersForBounce)
+        switch (Ricochet.ForBullet(collision.SceneObject, LayersForBounce, out var trap))
         {
-            Bounce(contact.Normal);
-        }
-        else if (layer == ObstacleLayer)
-        {
-            var trap = FirstTrap(touched);
-            if (trap != null)
-            {
-                trap.OnBulletHit(Transform.Position);
-                Remove();
-            }
-            else
-            {
+            case Ricochet.Contact.Bounce:
                 Bounce(contact.Normal);
-            }
-        }
-        else if (layer == KillerLayer)
-        {
-            Remove();
-        }
-        else if (rb != null)
-        {
-            // Limbs, loose atoms and props do not deflect a bullet: it flies on as recorded.
-            rb.Velocity = Velocity;
+                break;
+            case Ricochet.Contact.SetOffTrap:
+                trap!.OnBulletHit(Transform.Position);
+                Remove();
+                break;
+            case Ricochet.Contact.Vanish:
+                Remove();
+                break;
+            case Ricochet.Contact.PassThrough:
+                // Limbs, loose atoms and props do not deflect a bullet: it flies on as recorded.
+                if (rb != null) rb.Velocity = Velocity;
+                break;
         }
     }
 
@@ -146,13 +133,13 @@ public sealed class BulletController : Behaviour
                 rb.IsKinematic = false;
             }
             SpawnImpact();
-            var fall = Reflect(Velocity, normal) / 3f;
+            var fall = Ricochet.Reflect(Velocity, normal) / 3f;
             SetFlight(fall);
             return;
         }
 
         SpawnImpact();
-        var v = Reflect(Velocity, normal);
+        var v = Ricochet.Reflect(Velocity, normal);
         if (LockZAxis) v.Z = 0f;
         SetFlight(v);
         if (HitCount > MaxBounces) Remove();
@@ -177,26 +164,6 @@ public sealed class BulletController : Behaviour
     {
         if (HitWallsparticle == null) return;
         Instantiate(HitWallsparticle, Transform.Position, Transform.Rotation);
-    }
-
-    static Vector3 Reflect(Vector3 d, Vector3 n)
-    {
-        if (n.LengthSquared() < 1e-12f) return d;
-        n = Vector3.Normalize(n);
-        return d - 2f * Vector3.Dot(d, n) * n;
-    }
-
-    /// <summary>The trap on the object that comes first in the bullet's order, or none.</summary>
-    static IBulletTrap? FirstTrap(SceneObject obj)
-    {
-        IBulletTrap? best = null;
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is IBulletTrap t && !comps[i].IsDestroyed && (best == null || t.BulletTrapOrder < best.BulletTrapOrder))
-                best = t;
-        }
-        return best;
     }
 
     void Remove()

@@ -147,7 +147,7 @@ public static partial class WeaponTemplates
 
         o.AddComponent(new BulletController
         {
-            LayersForBounce = Layers.Mask("Wall"),
+            LayersForBounce = Ricochet.BounceMask,
             HitWallsparticle = templates.Get(spec.Impact),
             HitWithWallsFeedbacks = WeaponFeedbacks.Ricochet(o.Transform),
             Trail = trail,

@@ -101,23 +101,11 @@ public sealed partial class GunController : Behaviour
 
     void UpdatePistol()
     {
-        var pointer = Runtime.Current.Pointer;
-        if (pointer.Pressed) TriggerDown = true;
-        if (pointer.Held && TriggerDown)
-        {
-            lasDir = PistolAim.PointerOffset(Transform);
-            PistolAim.Hold(ref LaserLine, ref LaserLineCont, LaserLinePrefab!, LaserLineContPrefab!, Barrel!.Transform);
-            // The line of this frame was traced from the barrel as it stood before this turn.
-            Transform.LookAt(lasDir, Vector3.UnitY);
-        }
-        if (pointer.Released && TriggerDown)
-        {
-            TriggerDown = false;
-            PlayFire();
-            Launch(BulletLaunch.OnPlayPlane(Barrel!.Transform.Position), lasDir);
-            Player!.Shot();
-            PistolAim.Clear(ref LaserLine, ref LaserLineCont);
-        }
+        if (!PistolAim.Drag(Transform, Barrel!.Transform, LaserLinePrefab!, LaserLineContPrefab!,
+                ref TriggerDown, ref lasDir, ref LaserLine, ref LaserLineCont)) return;
+        PlayFire();
+        Launch(BulletLaunch.OnPlayPlane(Barrel!.Transform.Position), lasDir);
+        Player!.Shot();
     }
 
     /// <summary>The aim-line tracer on this gun's own lines.</summary>
