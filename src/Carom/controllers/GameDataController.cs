@@ -36,6 +36,9 @@ public class GameDataController : Behaviour
 
     bool Progress = true;
 
+    /// <summary>Opens the save's temporary file; tests replace it to make a save fail.</summary>
+    internal Func<string, Stream>? OpenSaveTemp;
+
     /// <summary>Full path of the save file in the private storage folder.</summary>
     public string SavePath => Path.Combine(Runtime.StoragePath, SaveFileName);
 
@@ -96,7 +99,8 @@ public class GameDataController : Behaviour
     public void SaveGame()
     {
         if (GameData == null) return; // not loaded yet: there is nothing to keep
-        GameDataFile.Save(SavePath, GameData);
+        if (OpenSaveTemp != null) GameDataFile.Save(SavePath, GameData, OpenSaveTemp);
+        else GameDataFile.Save(SavePath, GameData);
     }
 
     /// <summary>Deletes the save file (no error when there is none); the record in memory stays.</summary>

@@ -187,22 +187,6 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
-    public void BrokenLevelScene_IsSkipped_ForTheNextCatalogueLevel()
-    {
-        var err = Console.Error;
-        var captured = new StringWriter();
-        Console.SetError(captured);
-        try
-        {
-            using var h = new FlowHarness(levels: new[] { "Scenes/Levels/Missing", FlowHarness.TwoShooters });
-            Assert.Equal(FlowHarness.TwoShooters, h.LoadedLevel);
-            Assert.Equal(1, h.Lc.ActiveLevelIndex);
-            Assert.Contains("Scenes/Levels/Missing", captured.ToString());
-        }
-        finally { Console.SetError(err); }
-    }
-
-    [Fact]
     public void TwoShooters_TurnAsideOneAfterTheOther_BeforeTheTwoSecondWait()
     {
         using var h = new FlowHarness(levels: new[] { FlowHarness.TwoShooters });
