@@ -140,13 +140,7 @@ public sealed class SceneFileLoader
         return n;
     }
 
-    static bool IsKnownLayer(string name)
-    {
-        if (name.Length == 0) return false;
-        for (int i = 0; i < Layers.Count; i++)
-            if (Layers.LayerToName(i) == name) return true;
-        return false;
-    }
+    static bool IsKnownLayer(string name) => name.Length > 0 && Layers.IsNamed(name);
 
     static Vector3 ReadVector3(JsonElement v, string file, string obj, string field)
     {

@@ -18,7 +18,7 @@ namespace Carom.Characters;
 /// </summary>
 public sealed class AtomicCharacterCreator : Behaviour
 {
-    static readonly int ObstacleLayer = Layers.NameToLayer("Obstacle");
+    static readonly int ObstacleLayer = GameLayers.Obstacle.Index;
 
     /// <summary>Written by the level controller once the level scene has loaded.</summary>
     public LevelController? levelController;

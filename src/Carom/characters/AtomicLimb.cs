@@ -9,7 +9,7 @@ namespace Carom.Characters;
 /// </summary>
 public sealed class AtomicLimb : Behaviour
 {
-    static readonly int WallLayer = Layers.NameToLayer("Wall");
+    static readonly int WallLayer = GameLayers.Wall.Index;
     // One blast runs to completion inside one contact call, so one buffer serves every limb.
     // One per thread: a game running beside this one, on its own thread, queries into its own.
     [ThreadStatic] static List<Collider>? overlapBuffer;

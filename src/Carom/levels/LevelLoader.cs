@@ -20,6 +20,7 @@ public static class LevelLoader
     public static void Install(Runtime runtime, string? directory = null, TemplateRegistry? templates = null)
     {
         var dir = directory ?? DefaultDirectory;
+        GameLayers.Define();   // level files name the game's layers
         var loader = new SceneFileLoader(templates ?? GameTemplates.Of(runtime));
         runtime.Scenes.AddResolver(path =>
         {
@@ -52,6 +53,7 @@ public static class LevelLoader
     public static List<string> CheckDirectory(string directory, TemplateRegistry? templates = null)
     {
         var problems = new List<string>();
+        GameLayers.Define();
         if (!Directory.Exists(directory))
         {
             problems.Add($"{directory}: the levels folder does not exist");

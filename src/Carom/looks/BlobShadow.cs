@@ -28,9 +28,9 @@ public sealed class BlobShadow : Behaviour
     protected override void Start()
     {
         if (Runtime.Headless || shadow != null) return;
-        groundMask = Layers.Mask("Wall");
+        groundMask = GameLayers.Wall.Mask;
         material = new Material(Color.FromHex("#0B1020").WithAlpha(Strength)) { Unlit = true };
-        shadow = new SceneObject("BlobShadow", Transform.Parent) { LayerName = "IgnoreBullet" };
+        shadow = new SceneObject("BlobShadow", Transform.Parent) { Layer = GameLayers.IgnoreBullet };
         shadow.AddComponent<MeshFilter>().Mesh = disc.Value;
         shadow.AddComponent<MeshRenderer>().Material = material;
         Place();

@@ -13,7 +13,7 @@ namespace Carom.Projectiles;
 /// </summary>
 public sealed class AirStrikeBulletController : Behaviour
 {
-    static readonly int AtomicLayer = Layers.NameToLayer("Atomic");
+    static readonly int AtomicLayer = GameLayers.Atomic.Index;
     // One per thread: a game running beside this one, on its own thread, queries into its own.
     [ThreadStatic] static List<Collider>? overlapBuffer;
 

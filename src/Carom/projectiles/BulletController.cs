@@ -18,7 +18,7 @@ public sealed class BulletController : Behaviour
     // Bounces carried out before the bullet is removed: the 11th is still drawn in full.
     const int MaxBounces = 10;
 
-    static readonly int AtomicLayer = Layers.NameToLayer("Atomic");
+    static readonly int AtomicLayer = GameLayers.Atomic.Index;
 
     // Shared by every bullet of the game on this thread (a blast runs to completion inside one
     // trigger event); a game running beside it, on its own thread, queries into its own.

@@ -12,11 +12,11 @@ namespace Carom.Projectiles;
 /// </summary>
 public static class Ricochet
 {
-    public const string BounceLayerName = "Wall";
+    public static string BounceLayerName => GameLayers.Wall.Name;
 
-    static readonly int BounceLayer = Layers.NameToLayer(BounceLayerName);
-    static readonly int ObstacleLayer = Layers.NameToLayer("Obstacle");
-    static readonly int KillerLayer = Layers.NameToLayer("Killer");
+    static readonly int BounceLayer = GameLayers.Wall;
+    static readonly int ObstacleLayer = GameLayers.Obstacle;
+    static readonly int KillerLayer = GameLayers.Killer;
 
     /// <summary>The bounce mask of the game's bullets: the bounce layer alone.</summary>
     public static int BounceMask => 1 << BounceLayer;

@@ -70,7 +70,7 @@ public static class ConceptScene
 
         // ---- the canvas and its screens, back to front ----
         var canvasObject = new SceneObject("Canvas", scene);
-        canvasObject.LayerName = "UI";
+        canvasObject.Layer = Layers.UI;
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<RectTransform>();
         lc.Canvas = canvasObject;

@@ -15,6 +15,7 @@ public static class GameScenes
     {
         GameLayers.Setup();
         rt.GetSystem<Engine.UI.UiSystem>().ClickSound = GameSounds.Click;
+        UI.GamePictures.Register(rt.GetSystem<Engine.UI.Sprites>());
         LevelLoader.Install(rt);
         // The level files ship with the game: a catalogue level without its file stops start-up.
         GameStart.Of(rt).CheckLevelScenes = true;

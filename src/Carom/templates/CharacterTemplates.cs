@@ -51,7 +51,7 @@ public static class CharacterTemplates
     /// </summary>
     static SceneObject BuildAtom(string name)
     {
-        var atom = new SceneObject(name) { LayerName = "Atomic" };
+        var atom = new SceneObject(name) { Layer = GameLayers.Atomic };
         // Local scale chosen so that the builders' factor brings the unit sphere to the atom's size.
         atom.Transform.LocalScale = Vector3.One * (AtomRadius * 2f / ScaleForAtomics);
         var particle = atom.AddComponent<AtomicParticle>();

@@ -20,7 +20,7 @@ public static class HintScreens
     static SceneObject BuildDragToAim()
     {
         var root = new SceneObject("HintDragToAim");
-        root.LayerName = "UI";
+        root.Layer = Layers.UI;
         var rect = root.AddComponent<RectTransform>();
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;

@@ -27,7 +27,7 @@ public static class LevelHints
 
     static SceneObject Card(string name, string text, Action<Transform> gesture)
     {
-        var root = new SceneObject(name) { LayerName = "UI" };
+        var root = new SceneObject(name) { Layer = Layers.UI };
         var rect = root.AddComponent<Carom.Engine.UI.RectTransform>();
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;

@@ -82,7 +82,7 @@ public static partial class WeaponTemplates
 
     static SceneObject BuildAimLine(string name, float startWidth, float endWidth, float alpha)
     {
-        var o = new SceneObject(name) { LayerName = "IgnoreBullet" };
+        var o = new SceneObject(name) { Layer = GameLayers.IgnoreBullet };
         o.AddComponent(new LineRenderer
         {
             StartWidth = startWidth,
@@ -92,7 +92,7 @@ public static partial class WeaponTemplates
             EndColor = new Color(1f, 0.95f, 0.6f, 0.95f),
             Dashed = true,
         });
-        var outline = new SceneObject("Outline", o.Transform) { LayerName = "IgnoreBullet" };
+        var outline = new SceneObject("Outline", o.Transform) { Layer = GameLayers.IgnoreBullet };
         outline.AddComponent(new LineRenderer
         {
             StartWidth = startWidth * OutlineFactor,
@@ -126,7 +126,7 @@ public static partial class WeaponTemplates
 
     static SceneObject BuildRound(TemplateRegistry templates, string name, RoundSpec spec)
     {
-        var o = new SceneObject(name) { LayerName = "Bullet" };
+        var o = new SceneObject(name) { Layer = GameLayers.Bullet };
         o.AddComponent(new Rigidbody
         {
             UseGravity = false,
@@ -140,7 +140,7 @@ public static partial class WeaponTemplates
         else
             spec.Model(o.Transform);
 
-        var trail = new SceneObject("Trail", o.Transform) { LayerName = "IgnoreBullet" };
+        var trail = new SceneObject("Trail", o.Transform) { Layer = GameLayers.IgnoreBullet };
         var trailColor = spec.TrailColor ?? spec.Color.WithAlpha(0.8f);
         trail.AddComponent(new LineRenderer { StartWidth = spec.TrailWidth, EndWidth = 0f, StartColor = trailColor, EndColor = trailColor.WithAlpha(0f) });
         trail.AddComponent(new BulletTrail { Length = 10 });
@@ -160,7 +160,7 @@ public static partial class WeaponTemplates
 
     static SceneObject BuildAirStrikeShell(TemplateRegistry templates)
     {
-        var o = new SceneObject("AirStrikeShell") { LayerName = "Bullet" };
+        var o = new SceneObject("AirStrikeShell") { Layer = GameLayers.Bullet };
         o.AddComponent(new Rigidbody { UseGravity = false, Mass = 0.5f, Constraints = RigidbodyConstraints.FreezeRotation });
         // A trigger: the shell falls through walls and platforms and reacts to atoms only.
         o.AddComponent(new SphereCollider { Radius = 0.15f, IsTrigger = true });
@@ -169,7 +169,7 @@ public static partial class WeaponTemplates
         WeaponParts.Tube("Nose", model.Transform, 0.06f, 0.1f, new Vector3(0f, 0f, 0.27f), Color.FromHex("#C23B22"));
         WeaponParts.Box("Fin", model.Transform, new Vector3(0.3f, 0.02f, 0.08f), new Vector3(0f, 0f, -0.22f), Color.FromHex("#3A4430"));
         WeaponParts.Box("Fin2", model.Transform, new Vector3(0.02f, 0.3f, 0.08f), new Vector3(0f, 0f, -0.22f), Color.FromHex("#3A4430"));
-        var trail = new SceneObject("Trail", o.Transform) { LayerName = "IgnoreBullet" };
+        var trail = new SceneObject("Trail", o.Transform) { Layer = GameLayers.IgnoreBullet };
         trail.AddComponent(new LineRenderer { StartWidth = 0.14f, EndWidth = 0f, StartColor = new Color(1f, 0.8f, 0.4f, 0.8f), EndColor = new Color(0.6f, 0.6f, 0.6f, 0f) });
         trail.AddComponent(new BulletTrail { Length = 14 });
         o.AddComponent(new AirStrikeBulletController { ExplodeEffects = templates.Get("Effects/ShellExplosion"), radius = 0.9f, power = 14f });

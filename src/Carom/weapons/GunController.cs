@@ -21,9 +21,9 @@ public sealed partial class GunController : Behaviour
 {
     const float SmartRayLength = 30f;
     const float SmartLineWidth = 0.1f;
-    static readonly int ZZeroMask = Layers.Mask("zZero");
+    static readonly int ZZeroMask = GameLayers.zZero.Mask;
     // Everything but "IgnoreRaycast": what a tap on the screen can land on.
-    static readonly int DefaultRaycastLayers = ~Layers.Mask("IgnoreRaycast");
+    static readonly int DefaultRaycastLayers = ~Layers.IgnoreRaycast.Mask;
 
     /// <summary>Played at each shot in Pistol and Click modes.</summary>
     public Feedbacks? GunFireFeedbacks;

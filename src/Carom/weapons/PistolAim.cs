@@ -21,7 +21,7 @@ public static class PistolAim
     // The tracer recurses once per bounce it shows; it never gets near this bound.
     const int MaxStep = 9;
 
-    static readonly int AimMask = ~Layers.Mask("IgnoreBullet");
+    static readonly int AimMask = ~GameLayers.IgnoreBullet.Mask;
 
     /// <summary>The pointer's offset in pixels from the gun object's screen point (z 0). Turning a gun
     /// to it makes it face the world point with these coordinates, which, with the gun near the
