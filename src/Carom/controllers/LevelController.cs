@@ -118,7 +118,7 @@ public sealed partial class LevelController : Behaviour
         Ads.InitAds(LoadActiveLevelScene, ShowLevelCompleted, Rewards.MultiplyRewarded, Rewards.MultiplyFailed,
             SkipRewarded, Rewards.GunRewarded);
 
-        scenes = Runtime.Current.Scenes;
+        scenes = Runtime.Scenes;
         scenes.SceneLoaded += OnSceneLoaded;
         scenes.LoadFailed += OnSceneLoadFailed;
 
@@ -155,7 +155,7 @@ public sealed partial class LevelController : Behaviour
         {
             if (LevelCam.Exists()) RaiseAbove(MainCam, LevelCam!);
             yield return Wait.Seconds(0.3f);
-            if (ActiveScene != null && ActiveScene.IsLoaded) Runtime.Current.Scenes.UnloadSceneAsync(ActiveScene);
+            if (ActiveScene != null && ActiveScene.IsLoaded) Runtime.Scenes.UnloadSceneAsync(ActiveScene);
             GC.Collect();
         }
 
@@ -189,7 +189,7 @@ public sealed partial class LevelController : Behaviour
     void LoadActiveLevelScene()
     {
         if (ActiveLevel == null) return;
-        Runtime.Current.Scenes.LoadScene(ActiveLevel.SceneName, LoadSceneMode.Additive);
+        Runtime.Scenes.LoadScene(ActiveLevel.SceneName, LoadSceneMode.Additive);
     }
 
     int brokenInARow;

@@ -145,8 +145,8 @@ public static class DemoScene
     {
         readonly Action<IUiPainter> draw = Draw;
 
-        protected override void OnEnable() => Runtime.Current.GetSystem<ScreenLayers>().Add(100, draw);
-        protected override void OnDisable() => Runtime.Current.FindSystem<ScreenLayers>()?.Remove(draw);
+        protected override void OnEnable() => Runtime.GetSystem<ScreenLayers>().Add(100, draw);
+        protected override void OnDisable() => Runtime.FindSystem<ScreenLayers>()?.Remove(draw);
 
         static void Draw(IUiPainter painter)
         {

@@ -118,7 +118,7 @@ public sealed partial class GunController : Behaviour
 
     void UpdateClick()
     {
-        var pointer = Runtime.Current.Pointer;
+        var pointer = Runtime.Pointer;
         if (!pointer.Pressed) return;
         var cam = Camera.Main;
         if (cam == null) return;
@@ -134,7 +134,7 @@ public sealed partial class GunController : Behaviour
 
     void UpdateSmart()
     {
-        var pointer = Runtime.Current.Pointer;
+        var pointer = Runtime.Pointer;
         if (pointer.Pressed)
         {
             lasDir = Vector3.Zero;
