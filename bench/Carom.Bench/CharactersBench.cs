@@ -29,7 +29,7 @@ public static class CharactersBench
         {
             var rt = new Runtime(new RuntimeOptions { Headless = true, StoragePath = Path.GetTempPath() });
             var scene = rt.Scenes.CreateEmpty("Scenes/Levels/Bench");
-            var floor = new SceneObject("Floor") { LayerName = "Wall" };
+            var floor = new SceneObject("Floor") { Layer = GameLayers.Wall };
             floor.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
             floor.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 4);
             scene.Add(floor);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Carom.Catalogue;
 using Carom.Engine.Core;
+using Carom.Engine.Desktop;
 using Carom.Engine.Graphics;
 using Carom.Engine.Hosting;
 using Carom.Engine.UI;
@@ -34,8 +35,8 @@ public static class GunPicturesBench
         var work = new List<float>();
         int code = DesktopHost.Run(rt, new HostOptions { Frames = frames }, uncapped: true, afterFrame: f =>
         {
-            work.Add(DesktopHost.WorkMs);
-            if (f == registerAt) GunPictures.Register(rt.GetSystem<ModelPictures>(), catalogue);
+            work.Add(rt.Clock.WorkMs);
+            if (f == registerAt) GunPictures.Register(rt, catalogue);
             if (f == showAt) foreach (var (image, sprite) in images) image.Sprite = sprite;
         });
         rt.Shutdown();

@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>The raw Jitter2 world (benchmarks and diagnostics).</summary>
     internal World Raw => world;
 
-    public int Order => 0;
+    public int Order => FrameOrder.Physics;
 
     public void Attach(Runtime rt)
     {
@@ -273,7 +273,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     // ---- the flush ----
 
-    static readonly List<Collider> scratchColliders = new();
+    readonly List<Collider> scratchColliders = new();
 
     /// <summary>Files every pending addition and change. Cheap when nothing is pending.</summary>
     internal void Flush()

@@ -4,8 +4,8 @@ using Carom.Engine.Graphics;
 namespace Carom.Engine.UI;
 
 /// <summary>
-/// A filled, optionally rounded rectangle, or a picture by name (a model's picture from
-/// <see cref="ModelPictures"/>, else one of <see cref="Sprites"/>) tinted by
+/// A filled, optionally rounded rectangle, or a picture by name (a model's picture from the
+/// runtime's <see cref="ModelPictures"/>, else one of its <see cref="Sprites"/>) tinted by
 /// <see cref="Graphic.Color"/>. An unknown picture name draws the plain rectangle, so a missing
 /// icon never hides a button.
 /// </summary>
@@ -23,15 +23,16 @@ public sealed class Image : Graphic
     {
         var c = DrawColor(Color);
         if (c.A <= 0.001f) return;
-        if (Sprite != null)
+        var runtime = Sprite != null ? RuntimeOrNull : null;
+        if (runtime != null)
         {
             // A model's picture first: a gun template added later takes over from a drawn stand-in.
-            if (Runtime.CurrentOrNull?.FindSystem<ModelPictures>() is { } pictures && pictures.TryGet(Sprite, out var picture))
+            if (runtime.FindSystem<ModelPictures>() is { } pictures && pictures.TryGet(Sprite!, out var picture))
             {
                 painter.Picture(picture, rect, c);
                 return;
             }
-            if (Sprites.TryGet(Sprite, out var art))
+            if (runtime.FindSystem<Sprites>() is { } sprites && sprites.TryGet(Sprite!, out var art))
             {
                 art(painter, rect, c);
                 return;

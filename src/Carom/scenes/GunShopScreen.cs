@@ -98,15 +98,15 @@ internal static class GunShopScreen
 
         // ---- feedbacks: a refusal one hears and sees, a tick per flash, a celebration ----
         shop.FailFeedback = ConceptScene.Feedback(screen, "FailFeedback",
-            FeedbackStep.PlaySound(SoundId.Fail, 0.8f),
+            FeedbackStep.PlaySound(GameSounds.Fail, 0.8f),
             FeedbackStep.ScalePunch(coin.Transform, new Vector3(0.12f, -0.08f, 0f), 0.35f, 8, 0.5f),
             FeedbackStep.ScalePunch(counter.Transform, new Vector3(0.2f, 0.2f, 0f), 0.35f, 6, 0.5f),
             FeedbackStep.Flash(Red.WithAlpha(0.18f), 0.2f));
         shop.WeaponRandomFeedback = ConceptScene.Feedback(screen, "WeaponRandomFeedback",
-            FeedbackStep.PlaySound(SoundId.Click, 0.7f, 1.3f, 0.08f));
+            FeedbackStep.PlaySound(GameSounds.Click, 0.7f, 1.3f, 0.08f));
         shop.WeaponUnlockedFeedback = ConceptScene.Feedback(screen, "WeaponUnlockedFeedback",
-            FeedbackStep.PlaySound(SoundId.Unlock),
-            FeedbackStep.PlaySound(SoundId.Win, 0.6f, delay: 0.15f),
+            FeedbackStep.PlaySound(GameSounds.Unlock),
+            FeedbackStep.PlaySound(GameSounds.Win, 0.6f, delay: 0.15f),
             FeedbackStep.Flash(Gold.WithAlpha(0.4f), 0.4f));
 
         screen.AddComponent(shop);

@@ -33,13 +33,16 @@ internal static class GunPictures
         return new ModelPicture(model, size.X >= 0.8f * size.Z ? FrontView : SideView);
     }
 
-    /// <summary>Gives every catalogue gun's shop sprite its picture.</summary>
-    public static void Register(ModelPictures pictures, LevelScriptableObject catalogue)
+    /// <summary>Gives every catalogue gun's shop sprite its picture in this runtime.</summary>
+    public static void Register(Runtime runtime, LevelScriptableObject catalogue)
     {
+        var pictures = runtime.GetSystem<ModelPictures>();
+        var sprites = runtime.GetSystem<Sprites>();
+        var templates = GameTemplates.Of(runtime);
         foreach (var gun in catalogue.Guns)
         {
-            if (GameTemplates.Has(gun.GunPrefabName)) pictures.Register(gun.ShopSprite, PictureOf(gun.GunPrefab));
-            else if (!Sprites.Has(gun.ShopSprite) && Sprites.TryGet("gun", out var icon)) Sprites.Register(gun.ShopSprite, icon);
+            if (templates.Has(gun.GunPrefabName)) pictures.Register(gun.ShopSprite, PictureOf(templates.Get(gun.GunPrefabName)));
+            else if (!sprites.Has(gun.ShopSprite) && sprites.TryGet("gun", out var icon)) sprites.Register(gun.ShopSprite, icon);
         }
     }
 

@@ -59,7 +59,7 @@ public sealed class GunShopController : Behaviour
     readonly List<SceneObject> ordered = new();
     TimedSequence? notEnoughCoinsShowing, bannerShowing;
 
-    static IAdKit Kit => AdKit.Instance;
+    IAdKit Kit => AdKit.Of(Runtime);
     static GameDataController Owner => GameDataController.Instance!;
     static GameData Record => Owner.GameData;
     LevelScriptableObject Catalogue => levelController.LevelAsset;
@@ -119,7 +119,7 @@ public sealed class GunShopController : Behaviour
         request.Level = levelController.ActiveLevelIndex;
         request.SetParameter("rv_type", "claim_gun_shop_reward");
         request.SetParameter("gun_type", "random");
-        request.SetParameter("interstitial_before_level_complete", levelController.playerConfig.beforeLevelComplete);
+        request.SetParameter("interstitial_before_level_complete", levelController.Ads.playerConfig.beforeLevelComplete);
         Kit.ShowRewarded(request, -1);
     }
 
@@ -128,7 +128,7 @@ public sealed class GunShopController : Behaviour
         // The kit answers on a later frame; a shop closed by then has no tiles to run a roulette on,
         // and closing ends a roulette unpaid anyway.
         if (SceneObject.ActiveInHierarchy) StartSequence(UnlockNewGun(false));
-        levelController.rvInterstitialTimer = Kit.RewardVideoInterstitialInterval;
+        levelController.Ads.RewardReceived();
     }
 
     void SingleGunRewarded()
@@ -146,8 +146,8 @@ public sealed class GunShopController : Behaviour
         }
         levelController.ReLoadLevel();
         SceneObject.SetActive(false);
-        levelController.InGameMenu.SetActive(true);
-        levelController.rvInterstitialTimer = Kit.RewardVideoInterstitialInterval;
+        levelController.Menu.InGameMenu.SetActive(true);
+        levelController.Ads.RewardReceived();
     }
 
     // ---- the tiles ----
@@ -231,7 +231,7 @@ public sealed class GunShopController : Behaviour
         Record.ActiveGun = gunName;
         Owner.SaveGame();
         SceneObject.SetActive(false);
-        levelController.InGameMenu.SetActive(true);
+        levelController.Menu.InGameMenu.SetActive(true);
         levelController.ReLoadLevel();
     }
 
@@ -242,13 +242,13 @@ public sealed class GunShopController : Behaviour
         request.Level = levelController.ActiveLevelIndex;
         request.SetParameter("rv_type", "claim_gun_shop");
         request.SetParameter("gun_type", gunName);
-        request.SetParameter("interstitial_before_level_complete", levelController.playerConfig.beforeLevelComplete);
+        request.SetParameter("interstitial_before_level_complete", levelController.Ads.playerConfig.beforeLevelComplete);
         Kit.ShowRewarded(request, -1);
     }
 
     void HideUI()
     {
-        levelController.InGameMenu.SetActive(true);
+        levelController.Menu.InGameMenu.SetActive(true);
         levelController.StartSequence(levelController.WaitAndSetAimEnabled(true));
         SceneObject.SetActive(false);
         if (ReloadLevel) levelController.ReLoadLevel();
@@ -263,7 +263,7 @@ public sealed class GunShopController : Behaviour
 
         var data = Record;
         var candidates = new List<(UInt128 key, string gun, SceneObject tile)>();
-        var random = Runtime.Current.Random;
+        var random = Runtime.Random;
         foreach (var (gun, tile) in Items)
         {
             if (data.UnlockedGuns.Contains(gun)) continue;
@@ -302,7 +302,7 @@ public sealed class GunShopController : Behaviour
                     {
                         ["gun_type"] = won.GunName,
                         ["level"] = levelController.ActiveLevelIndex,
-                        ["interstitial_before_level_complete"] = levelController.playerConfig.beforeLevelComplete,
+                        ["interstitial_before_level_complete"] = levelController.Ads.playerConfig.beforeLevelComplete,
                     });
                     data.AddMoney(-CoinForUnlock);
                 }

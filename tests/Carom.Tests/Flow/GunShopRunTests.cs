@@ -34,7 +34,6 @@ public sealed class GunShopRunTests
             var cl = CommandLine.Parse(new[] { "--headless", "--frames", "540", "--storage", storage });
             var dump = Path.Combine(storage, "scene.json");
             var host = new HostOptions { Frames = cl.Frames, DumpPath = dump, DumpFrame = DumpFrame };
-            AdKit.Use(null);
             Assert.Equal(0, GameHost.Run(cl, new RuntimeOptions { Headless = true, Seed = 1, StoragePath = storage }, host,
                 ScriptedInput.Parse(Script)));
 

@@ -34,7 +34,7 @@ public sealed class GunShopTests
     static int Flashes(FlowHarness h) => h.Rt.GetSystem<FeedbackSystem>().VibrationRequests;
     static int Unlocks(FlowHarness h) => h.Rt.GetSystem<FeedbackSystem>().ShakeRequests;
 
-    static GameData Saved(FlowHarness h) => GameDataFile.Load(GameDataController.SavePath).Data;
+    static GameData Saved(FlowHarness h) => GameDataFile.Load(GameDataController.Instance!.SavePath).Data;
 
     /// <summary>The locked tile the roulette points at (tinted with its colour).</summary>
     static KeyValuePair<string, SceneObject> Flashed(FlowHarness h, GunShopController shop) =>
@@ -139,7 +139,7 @@ public sealed class GunShopTests
         Assert.True(shop.UnlockWithCoin.Interactable);
         Assert.Equal(levelsStarted, h.Kit.Of("level_started").Count);
         h.Tap("CloseButton");
-        Assert.True(h.Lc.InGameMenu.ActiveSelf);
+        Assert.True(h.Lc.Menu.InGameMenu.ActiveSelf);
         h.Seconds(1f);
         Assert.Equal(levelsStarted + 1, h.Kit.Of("level_started").Count);
     }
@@ -216,14 +216,14 @@ public sealed class GunShopTests
     {
         using var h = new FlowHarness(guns: FourGuns, record: d => d.Money = 5000);
         var shop = Open(h);
-        h.Lc.rvInterstitialTimer = 0f;
+        h.Lc.Ads.rvInterstitialTimer = 0f;
         shop.UnlockWithReward.Click();
         var (request, p) = Assert.Single(h.Kit.RewardedShows);
         Assert.Equal(h.Lc.ActiveLevelIndex, request.Level);
         Assert.Equal("claim_gun_shop_reward", p["rv_type"]);
         Assert.Equal("random", p["gun_type"]);
         Assert.Equal(0, p["interstitial_before_level_complete"]);
-        Assert.Equal(30f, h.Lc.rvInterstitialTimer, 1);
+        Assert.Equal(30f, h.Lc.Ads.rvInterstitialTimer, 1);
         h.Seconds(3f);
         Assert.Equal(30, Flashes(h));
         Assert.Equal(1, Unlocks(h));
@@ -272,7 +272,7 @@ public sealed class GunShopTests
         h.Tap("GunShopButton");
         h.Tap("Tile_shotgun");
         Assert.False(shop.SceneObject.ActiveInHierarchy);
-        Assert.True(h.Lc.InGameMenu.ActiveSelf);
+        Assert.True(h.Lc.Menu.InGameMenu.ActiveSelf);
         Assert.Equal("shotgun", h.Data.ActiveGun);
         Assert.Equal("shotgun", Saved(h).ActiveGun);
         h.Seconds(1f);
@@ -295,11 +295,11 @@ public sealed class GunShopTests
         Assert.True(shop.SceneObject.ActiveInHierarchy);
         Assert.Equal("pistol", h.Data.ActiveGun);
 
-        h.Lc.rvInterstitialTimer = 0f;
+        h.Lc.Ads.rvInterstitialTimer = 0f;
         kit.Held!.RaiseRewardReceived("ad", new Carom.Platform.AdReward("reward", 1));
         Assert.False(shop.SceneObject.ActiveInHierarchy);
-        Assert.True(h.Lc.InGameMenu.ActiveSelf);
-        Assert.Equal(30f, h.Lc.rvInterstitialTimer, 1);
+        Assert.True(h.Lc.Menu.InGameMenu.ActiveSelf);
+        Assert.Equal(30f, h.Lc.Ads.rvInterstitialTimer, 1);
         var saved = Saved(h);
         Assert.Equal("ak47", saved.ActiveGun);
         Assert.Equal(new[] { "pistol", "ak47" }, saved.EarnedGuns);

@@ -38,8 +38,8 @@ public sealed class ScreensTests
     {
         using var h = new FlowHarness(record: d => { d.TotalLevel = totalBefore; d.LastUnlockedLevel = totalBefore; });
         h.Win();
-        var plain = h.Lc.LevelCompletedUIClaimButton.SceneObject;
-        var video = h.Lc.LevelCompletedUI.GetComponent<Carom.UI.LevelCompletedUIController>()!.LevelCompletedUIClaimMultiplyImage;
+        var plain = h.Lc.Completed.LevelCompletedUIClaimButton.SceneObject;
+        var video = h.Lc.Completed.LevelCompletedUI.GetComponent<Carom.UI.LevelCompletedUIController>()!.LevelCompletedUIClaimMultiplyImage;
         Assert.False(plain.ActiveSelf);
         Assert.Equal(plainShown, video.ActiveSelf);
         h.Seconds(3.1f);
@@ -55,16 +55,16 @@ public sealed class ScreensTests
         for (int i = 0; i < 150; i++)
         {
             h.Step(1);
-            min = MathF.Min(min, h.Lc.MoneyMultiply);
-            max = MathF.Max(max, h.Lc.MoneyMultiply);
-            float x = h.Lc.LevelCompletedUIArrow.Transform.LocalPosition.X;
-            Assert.Equal(h.Lc.MoneyMultiply * 25f, x, 3);
+            min = MathF.Min(min, h.Lc.Rewards.MoneyMultiply);
+            max = MathF.Max(max, h.Lc.Rewards.MoneyMultiply);
+            float x = h.Lc.Completed.LevelCompletedUIArrow.Transform.LocalPosition.X;
+            Assert.Equal(h.Lc.Rewards.MoneyMultiply * 25f, x, 3);
         }
         Assert.InRange(min, -3.11f, -2.8f);
         Assert.InRange(max, 2.8f, 3.11f);
-        float amount = (5f - MathF.Abs(h.Lc.MoneyMultiply)) * 16777215;
+        float amount = (5f - MathF.Abs(h.Lc.Rewards.MoneyMultiply)) * 16777215;
         Assert.Equal(amount.ToString("##", System.Globalization.CultureInfo.InvariantCulture),
-            h.Lc.LevelCompletedUIClaimMultiplyButton.SceneObject.GetComponentInChildren<Carom.Engine.UI.TextLabel>()!.Text);
+            h.Lc.Completed.LevelCompletedUIClaimMultiplyButton.SceneObject.GetComponentInChildren<Carom.Engine.UI.TextLabel>()!.Text);
     }
 
     [Theory]
@@ -78,7 +78,7 @@ public sealed class ScreensTests
     {
         using var h = new FlowHarness();
         h.Win();
-        var arrow = h.Lc.LevelCompletedUIArrow;
+        var arrow = h.Lc.Completed.LevelCompletedUIArrow;
         // Where the every-frame step puts it for this needle position.
         arrow.Transform.LocalPosition = new System.Numerics.Vector3(needle * 25f, -10f, 0f);
         float x = arrow.ScreenRect.Center.X;

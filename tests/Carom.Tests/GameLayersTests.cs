@@ -5,7 +5,7 @@ using Carom.Engine.Hosting;
 using Carom.Projectiles;
 using Carom.Templates;
 
-namespace Carom.Tests.Content;
+namespace Carom.Tests;
 
 /// <summary>The game's layer matrix as a shot meets it: a pistol round fired through a standing
 /// enemy tears atoms loose wherever it crosses the body, including the narrow legs and the edge

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Carom.Engine.Core;
+using Carom.Engine.Graphics;
 using Raylib_cs;
+using Color = Carom.Engine.Graphics.Color;
 using RlColor = Raylib_cs.Color;
 
-namespace Carom.Engine.Graphics;
+namespace Carom.Engine.Desktop;
 
 // Pictures of models (the gun shop's tiles, the gun unlocked screen): each one is rendered once
 // into its own texture with the scene's lit shader and light, and kept until the renderer goes.

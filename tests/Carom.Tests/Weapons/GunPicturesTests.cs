@@ -6,7 +6,7 @@ using Carom.Engine.UI;
 using Carom.Templates;
 using Carom.Tests.Flow;
 
-namespace Carom.Tests.Content;
+namespace Carom.Tests.Weapons;
 
 /// <summary>The guns' pictures, drawn from their own models for the shop and the unlock screen.</summary>
 public sealed class GunPicturesTests
@@ -19,14 +19,17 @@ public sealed class GunPicturesTests
         try
         {
             var pictures = rt.GetSystem<ModelPictures>();
-            GunPictures.Register(pictures, catalogue);
+            var sprites = rt.GetSystem<Sprites>();
+            Carom.UI.GamePictures.Register(sprites);
+            GunPictures.Register(rt, catalogue);
+            var templates = GameTemplates.Of(rt);
             foreach (var gun in catalogue.Guns)
             {
-                if (!GameTemplates.Has(gun.GunPrefabName))
+                if (!templates.Has(gun.GunPrefabName))
                 {
                     // Not built yet: the drawn gun icon stands in until its template exists.
                     Assert.False(pictures.TryGet(gun.ShopSprite, out _));
-                    Assert.True(Sprites.Has(gun.ShopSprite), gun.GunName);
+                    Assert.True(sprites.Has(gun.ShopSprite), gun.GunName);
                     continue;
                 }
                 Assert.True(pictures.TryGet(gun.ShopSprite, out var picture), gun.GunName);
