@@ -118,14 +118,17 @@ public abstract class Behaviour : Component
 
     // ---- shortcuts game code uses everywhere ----
 
-    public static void Destroy(SceneObject? o, float delay = 0f) => Runtime.Current.Destroy(o, delay);
-    public static void Destroy(Component? c) => Runtime.Current.Destroy(c);
+    // A live object goes to its own runtime's queues; anything else (a template, a clone without a
+    // parent) to the runtime running on this thread.
+
+    public static void Destroy(SceneObject? o, float delay = 0f) => (o?.Scene?.Runtime ?? Runtime.Current).Destroy(o, delay);
+    public static void Destroy(Component? c) => (c?.RuntimeOrNull ?? Runtime.Current).Destroy(c);
 
     public static SceneObject Instantiate(SceneObject template, Transform? parent = null) =>
-        Runtime.Current.Instantiate(template, parent);
+        (parent?.SceneObject.Scene?.Runtime ?? Runtime.Current).Instantiate(template, parent);
 
     public static SceneObject Instantiate(SceneObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
-        Runtime.Current.Instantiate(template, position, rotation, parent);
+        (parent?.SceneObject.Scene?.Runtime ?? Runtime.Current).Instantiate(template, position, rotation, parent);
 
     public T? GetComponent<T>() where T : class => owner!.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => owner!.GetComponentInChildren<T>(includeInactive);

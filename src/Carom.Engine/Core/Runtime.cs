@@ -42,7 +42,8 @@ public sealed partial class Runtime
     public SceneManager Scenes { get; }
     public string StoragePath { get; set; }
 
-    /// <summary>True in the headless host: nothing native may be called.</summary>
+    /// <summary>True for a headless run: physics solves in a fixed order and window-only extras are
+    /// skipped. Nothing native hangs on it: a runtime draws and plays only through what a host gives it.</summary>
     public bool Headless => Options.Headless;
 
     /// <summary>Drawing hook of the desktop host, called between late work and the end of the frame.</summary>

@@ -154,8 +154,8 @@ public static class DemoScene
             var world = rt.FindSystem<GraphicsWorld>();
             string text = $"frame {rt.Clock.FrameMs:0.0} ms   work {rt.Clock.WorkMs:0.0} ms   atoms {world?.SphereCount ?? 0}";
             float top = rt.Pointer.ScreenHeight - 8f;
-            painter.Rect(new UiRect(8f, top - 32f, 12f * text.Length + 16f, 32f), new Color(0f, 0f, 0f, 120f / 255f));
-            painter.Text(text, new UiRect(16f, top - 26f, 12f * text.Length, 20f), 20f, Color.White, TextAlign.Left);
+            painter.Rect(new UiRect(8f, top - 32f, 9.6f * text.Length + 24f, 32f), new Color(0f, 0f, 0f, 120f / 255f));
+            painter.Text(text, new UiRect(16f, top - 26f, 9.6f * text.Length + 8f, 20f), 20f, Color.White, TextAlign.Left);
         }
     }
 }

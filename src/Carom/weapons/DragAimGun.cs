@@ -54,7 +54,7 @@ public abstract class DragAimGun : Behaviour
 
     void UpdateGun()
     {
-        if (!PistolAim.Drag(Transform, Barrel!.Transform, LaserLinePrefab!, LaserLineContPrefab!,
+        if (!PistolAim.Drag(Runtime.Pointer, Transform, Barrel!.Transform, LaserLinePrefab!, LaserLineContPrefab!,
                 ref TriggerDown, ref lasDir, ref LaserLine, ref LaserLineCont)) return;
         if (BulletReady)
         {

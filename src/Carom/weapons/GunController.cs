@@ -101,7 +101,7 @@ public sealed partial class GunController : Behaviour
 
     void UpdatePistol()
     {
-        if (!PistolAim.Drag(Transform, Barrel!.Transform, LaserLinePrefab!, LaserLineContPrefab!,
+        if (!PistolAim.Drag(Runtime.Pointer, Transform, Barrel!.Transform, LaserLinePrefab!, LaserLineContPrefab!,
                 ref TriggerDown, ref lasDir, ref LaserLine, ref LaserLineCont)) return;
         PlayFire();
         Launch(BulletLaunch.OnPlayPlane(Barrel!.Transform.Position), lasDir);

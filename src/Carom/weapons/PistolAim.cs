@@ -1,6 +1,7 @@
 using System.Numerics;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
+using Carom.Engine.Input;
 using Carom.Engine.Physics;
 using Carom.Projectiles;
 
@@ -41,10 +42,9 @@ public static class PistolAim
     /// turns to the offset (so a frame's line shows the aim of the frame before). The release that
     /// lowers the trigger removes both lines and returns true: the caller fires.
     /// </summary>
-    public static bool Drag(Transform gun, Transform barrel, SceneObject linePrefab, SceneObject contPrefab,
+    public static bool Drag(Pointer pointer, Transform gun, Transform barrel, SceneObject linePrefab, SceneObject contPrefab,
         ref bool triggerDown, ref Vector3 lasDir, ref LineRenderer? line, ref LineRenderer? cont)
     {
-        var pointer = Runtime.Current.Pointer;
         if (pointer.Pressed) triggerDown = true;
         if (pointer.Held && triggerDown)
         {

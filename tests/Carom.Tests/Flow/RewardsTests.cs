@@ -53,15 +53,18 @@ public sealed class RewardsTests
         Assert.False(h.Lc.Completed.GunProgressUI.ActiveSelf);
     }
 
-    [Fact]
-    public void FirstWin_PaysTheMultipliedClaimWithoutAnAdvertisement()
+    [Theory]
+    [InlineData(-3f, 2 * MoneyPerLevel)]   // at an end: x2
+    [InlineData(3f, 2 * MoneyPerLevel)]
+    [InlineData(0f, 83886072)]             // at the centre: x5, as near as 32-bit floats come to 83886075
+    [InlineData(1.5f, 58720252)]           // half way: x3.5
+    public void FirstWin_PaysTheMultipliedClaimWithoutAnAdvertisement(float needle, int expected)
     {
         using var h = new FlowHarness();
         h.Win();
-        float needle = h.Lc.Rewards.MoneyMultiply;
+        h.Lc.Rewards.MoneyMultiply = needle;   // where the player stops it
         h.Lc.Completed.LevelCompletedUIClaimMultiplyButton.OnClick.Invoke();
         Assert.Empty(h.Kit.RewardedShows);
-        int expected = (int)MathF.Round((5f - MathF.Abs(needle)) * MoneyPerLevel);
         Assert.Equal(expected, h.Lc.Rewards.earnMoney);
         Assert.Equal(100, h.Data.Money);
         h.Seconds(0.5f);
@@ -79,6 +82,7 @@ public sealed class RewardsTests
         using var h = new FlowHarness(kit: kit, record: d => { d.TotalLevel = 5; d.Level = 0; d.LastUnlockedLevel = 5; });
         h.Win();
         kit.Rewarded = answer;
+        h.Lc.Rewards.MoneyMultiply = -3f;   // the needle at an end: x2
         h.Lc.Completed.LevelCompletedUIClaimMultiplyButton.OnClick.Invoke();
         var show = Assert.Single(kit.RewardedShows);
         Assert.Equal("multiply_coin", show.Params["rv_type"]);
@@ -87,7 +91,7 @@ public sealed class RewardsTests
         h.Seconds(0.5f);
 
         int paid = h.Data.Money - 100;
-        if (paysMultiplied) Assert.True(paid >= 2 * MoneyPerLevel && paid <= 5 * MoneyPerLevel);
+        if (paysMultiplied) Assert.Equal(2 * MoneyPerLevel, paid);
         else if (paysPlain) Assert.Equal(MoneyPerLevel, paid);
         else
         {

@@ -146,6 +146,7 @@ public sealed class LevelLoaderTests : IDisposable
     {
         File.WriteAllText(Path.Combine(dir, "L1.json"), Good);
         LevelLoader.Install(rt, dir);
+        Assert.True(rt.Scenes.CanLoad("Scenes/Levels/L1"));   // the folder's own level is found
         Assert.False(rt.Scenes.CanLoad(path));
     }
 }

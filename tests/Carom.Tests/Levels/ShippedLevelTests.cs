@@ -116,7 +116,12 @@ public sealed class ShippedLevelTests
             LevelLoader.Install(rt);
             var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
             Assert.Empty(CatalogueFile.CheckScenes(catalogue, rt.Scenes.CanLoad));
-            Assert.Equal(15, catalogue.Levels.Count);
+            // No level file is left out of play: each is in the catalogue (and so has its script).
+            var listed = catalogue.Levels.Select(l => l.SceneName).ToHashSet();
+            var files = Directory.GetFiles(LevelLoader.DefaultDirectory, "*.json")
+                .Select(Path.GetFileNameWithoutExtension).Where(n => n != "catalogue").ToList();
+            Assert.NotEmpty(files);
+            Assert.All(files, n => Assert.Contains(LevelLoader.ScenePrefix + n, listed));
         }
         finally { rt.Shutdown(); }
     }
