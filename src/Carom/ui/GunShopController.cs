@@ -60,8 +60,8 @@ public sealed class GunShopController : Behaviour
     TimedSequence? notEnoughCoinsShowing, bannerShowing;
 
     IAdKit Kit => AdKit.Of(Runtime);
-    static GameDataController Owner => GameDataController.Instance!;
-    static GameData Record => Owner.GameData;
+    GameDataController Owner => GameDataController.Of(Runtime)!;
+    GameData Record => Owner.GameData;
     LevelScriptableObject Catalogue => levelController.LevelAsset;
 
     /// <summary>The tiles shown, by gun name (tests and scripts look at them).</summary>
