@@ -65,15 +65,7 @@ public sealed unsafe partial class SceneRenderer
             // The eye only turns the faces' normals towards the viewer: straight in front, well back.
             var eye = new Vector3(centre.X, centre.Y, box.Min.Z - 10f);
 
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.LoadIdentity();
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.EnableDepthTest();
-            Rlgl.DisableBackfaceCulling();
+            BeginView(proj, Matrix4x4.Identity);
 
             SetVec3(lit, litLightDir, light);
             SetVec3(lit, litLightColor, ToVec3(cam?.LightColor ?? DefaultLightColor));
@@ -92,13 +84,7 @@ public sealed unsafe partial class SceneRenderer
                 Raylib.DrawMesh(gpu.Mesh, litMaterial, Matrix4x4.Transpose(part.Pose));
             }
 
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.DisableDepthTest();
+            EndView();
         }
         Raylib.EndTextureMode();
     }

@@ -94,17 +94,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var light = cam.LightDirection.LengthSquared() > 0f ? Vector3.Normalize(cam.LightDirection) : -Vector3.UnitY;
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        // Faces are wound for the left-handed view; both sides draw so authored meshes of either winding show.
-        Rlgl.DisableBackfaceCulling();
+        BeginView(proj, view);
 
         SetLight(cam, light, eye);
         DrawMeshes(world);
@@ -131,6 +121,30 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
+        EndView();
+
+        if ((frame & 255) == 0) EvictUnused();
+    }
+
+    /// <summary>Sets up a 3D view (matrices in System.Numerics' row form) with depth testing;
+    /// <see cref="EndView"/> puts the 2D state back.</summary>
+    static void BeginView(Matrix4x4 proj, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        // Faces are wound for the left-handed view; both sides draw so authored meshes of either winding show.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    static void EndView()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -138,8 +152,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-
-        if ((frame & 255) == 0) EvictUnused();
     }
 
     void SetLight(Camera cam, Vector3 light, Vector3 eye)
