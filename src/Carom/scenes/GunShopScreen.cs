@@ -35,7 +35,7 @@ internal static class GunShopScreen
     public static GunShopController Build(LevelController lc, Transform canvas)
     {
         var screen = Stretch("GunShopUI", canvas);
-        var panel = Modal(screen, new Vector2(PanelWidth, PanelHeight)).Transform;
+        var panel = Modal(screen, new Vector2(PanelWidth, PanelHeight), intro: false).Transform;
         var shop = new GunShopController { levelController = lc, DefaultColor = LockedCard, RandomColor = Gold };
 
         Label("Title", panel, Top, new Vector2(0f, -48f), new Vector2(420f, 60f), "Gun Shop", 44f, Gold);
@@ -110,6 +110,8 @@ internal static class GunShopScreen
             FeedbackStep.Flash(Gold.WithAlpha(0.4f), 0.4f));
 
         screen.AddComponent(shop);
+        // After the shop: its opening builds the tiles first, so they fade in with the rest.
+        screen.AddComponent<ScreenIntro>().Pop = panel.Parent;
         price.Text = shop.CoinForUnlock.ToString("N0", CultureInfo.InvariantCulture);
         screen.SetActive(false);
         lc.GunShopUI = screen;
