@@ -67,9 +67,6 @@ public sealed class GunShopController : Behaviour
     /// <summary>The tiles shown, by gun name (tests and scripts look at them).</summary>
     public IReadOnlyDictionary<string, SceneObject> Tiles => Items;
 
-    /// <summary>The gun the pending reward or the roulette refers to.</summary>
-    public string? SelectedGunForUnlock => selectedGunForUnlock;
-
     /// <summary>True while a random unlock has happened in this opening (closing then reloads the level).</summary>
     public bool ReloadsOnClose => ReloadLevel;
 
