@@ -124,7 +124,7 @@ public static class LevelReplay
         {
             runtime.Pointer.Source = input;
             GameScenes.RegisterAll(runtime);
-            ConceptScene.StartAtLevel = level;
+            GameStart.Of(runtime).StartAtLevel = level;
             GameScenes.LoadCatalogue(runtime);
             runtime.Scenes.LoadScene(GameDataController.BootScene);
             LevelController? lc = null;
