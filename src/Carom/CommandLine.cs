@@ -27,6 +27,8 @@ public sealed class CommandLine
     public bool Winnable { get; private set; }
     public int? Threads { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The designer's live loop: reopen the level whenever its file or the catalogue changes.</summary>
+    public bool Watch { get; private set; }
     /// <summary>The window's size in pixels (a layout check at other shapes than 540 x 960).</summary>
     public (int Width, int Height)? Window { get; private set; }
 
@@ -40,6 +42,7 @@ public sealed class CommandLine
         "  --screenshot FILE@N     windowed: save a PNG of frame N\n" +
         "  --dump-scene FILE@N     write a JSON description of every active scene object at frame N\n" +
         "  --level N               start this run at catalogue index N\n" +
+        "  --watch                 with --level, windowed: reopen the level whenever its file or the catalogue changes\n" +
         "  --ads reward|close|fail how the local advertisement kit answers in scripted runs\n" +
         "  --check-levels          check every level file and catalogue entry, then exit\n" +
         "  --winnable              with --check-levels: also prove every level winnable (kept script or solver)\n" +
@@ -80,6 +83,7 @@ public sealed class CommandLine
                         throw new CommandLineException($"--ads: \"{ads}\" is not one of reward, close, fail");
                     c.Ads = ads;
                     break;
+                case "--watch": c.Watch = true; break;
                 case "--check-levels": c.CheckLevels = true; break;
                 case "--winnable": c.Winnable = true; break;
                 case "--solve":
@@ -94,6 +98,8 @@ public sealed class CommandLine
             }
         }
         if (c.Winnable && !c.CheckLevels) throw new CommandLineException("--winnable goes with --check-levels");
+        if (c.Watch && c.Level == null) throw new CommandLineException("--watch needs --level N (the level to reopen)");
+        if (c.Watch && c.Headless) throw new CommandLineException("--watch needs a window; it cannot be used with --headless");
         if (c.Headless && c.Frames <= 0) throw new CommandLineException("--headless requires --frames N");
         if (c.Headless && c.ScreenshotPath != null) throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
         return c;

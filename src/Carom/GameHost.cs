@@ -22,6 +22,7 @@ public static class GameHost
         {
             if (script != null) runtime.Pointer.Source = script;
             if (cl.Ads != null) runtime.GetSystem<LocalAdKit>().Answer = cl.Ads switch { "reward" => AdAnswer.Reward, "close" => AdAnswer.Close, _ => AdAnswer.Fail };
+            if (cl.Watch) return RunWatched(runtime, host, cl.Level ?? 0);
             GameScenes.RegisterAll(runtime);
             if (cl.CheckLevels) return CheckLevels(runtime);
             GameStart.Of(runtime).StartAtLevel = cl.Level;
@@ -50,6 +51,19 @@ public static class GameHost
         {
             runtime.Shutdown();
         }
+    }
+
+    /// <summary>--level N --watch: the level's own files, read from the repository when the game runs
+    /// there, reopened on every save; a broken file is shown on screen instead of ending the run.</summary>
+    static int RunWatched(Runtime runtime, HostOptions host, int level)
+    {
+        var levels = LevelWatch.FindSourceLevels();
+        GameScenes.RegisterAll(runtime, levels);
+        var watch = runtime.GetSystem<LevelWatch>();
+        watch.Panel.ScreenSize = () => (runtime.Pointer.ScreenWidth, runtime.Pointer.ScreenHeight);
+        watch.Start(levels, level);
+        host.Report($"watching {Path.Combine(levels, CatalogueFile.FileName)} and level {level}'s file; save to reopen");
+        return RunWindowed(runtime, host);
     }
 
     // Compiled only when called: the headless path never resolves a desktop type.

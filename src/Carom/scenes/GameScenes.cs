@@ -11,12 +11,13 @@ namespace Carom.Scenes;
 /// </summary>
 public static class GameScenes
 {
-    public static void RegisterAll(Runtime rt)
+    /// <summary>levelsDirectory: where the level files are read from (the copy beside the game by default).</summary>
+    public static void RegisterAll(Runtime rt, string? levelsDirectory = null)
     {
         GameLayers.Setup(rt);
         rt.GetSystem<Engine.UI.UiSystem>().ClickSound = GameSounds.Click;
         UI.GamePictures.Register(rt.GetSystem<Engine.UI.Sprites>());
-        LevelLoader.Install(rt);
+        LevelLoader.Install(rt, levelsDirectory);
         // The level files ship with the game: a catalogue level without its file stops start-up.
         GameStart.Of(rt).CheckLevelScenes = true;
         rt.Scenes.Register(Controllers.GameDataController.BootScene, BootScene.Build);
