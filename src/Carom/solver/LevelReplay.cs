@@ -22,7 +22,7 @@ public readonly record struct ReplayOutcome(bool Won, bool Lost, int Dead, int T
 
 /// <summary>What the solver needs to know of a level before it aims: where the gun stands on screen,
 /// how it is aimed, when aiming opens, the ammunition, and whether a hint card must be closed first.</summary>
-public sealed record LevelProbe(AimKind Kind, Vector2 GunScreen, int AimFrame, int Bullets, int Enemies, bool HintShown);
+public sealed record LevelProbe(AimKind Kind, Vector2 GunScreen, int AimFrame, int Bullets, int Enemies, bool HintShown, int Shooters = 1);
 
 /// <summary>
 /// One level played headless from a new record, exactly as `--level N --input FILE` plays it,
@@ -112,7 +112,7 @@ public static class LevelReplay
         }
         var cam = Camera.Main;
         var s = cam != null ? cam.WorldToScreenPoint(gunWorld) : new Vector3(ScriptedInput.ReferenceWidth / 2, ScriptedInput.ReferenceHeight / 3, 1);
-        return new LevelProbe(kind, new Vector2(s.X, s.Y), frame, lc.TotalBulletCount, lc.TotalEnemyCount, hint);
+        return new LevelProbe(kind, new Vector2(s.X, s.Y), frame, lc.TotalBulletCount, lc.TotalEnemyCount, hint, Math.Max(1, lc.Players.Length));
     }
 
     /// <summary>The game's own headless set-up (as the command line makes it), frame by frame until stop says so.</summary>

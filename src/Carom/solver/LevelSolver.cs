@@ -21,7 +21,7 @@ public sealed record Solution(int Level, LevelProbe Probe, IReadOnlyList<SolvedS
         {
             string aim = Probe.Kind == AimKind.Sniper
                 ? $"drag {F(s.Shot.A)} {F(s.Shot.B)}"
-                : $"shot at {F(s.Shot.A)} deg";
+                : s.Shot.B > 0 ? $"shot at {F(s.Shot.A)} deg, {s.Shot.B:0} px out" : $"shot at {F(s.Shot.A)} deg";
             string what = s.Outcome.Won ? "wins" : $"downs {s.Outcome.Dead} of {s.Outcome.Total}";
             comments.Add($"{aim} ({what} from {F(s.From)} to {F(s.To)} {unit}, {F(s.Width)} wide)");
         }
@@ -47,6 +47,9 @@ public sealed class LevelSolver
     const int SettleFrames = 260;
     const int GapAfterShot = 70;
     const float SniperReach = 240f, SniperStep = 16f;
+    /// <summary>With several shooters every gun fires at the point dragged to, so how far out the
+    /// drag ends matters as much as its angle: these lengths (pixels) are searched too.</summary>
+    static readonly float[] PartnerReaches = { 105f, 210f, 330f };
 
     readonly int level;
     readonly int threads;
@@ -86,52 +89,62 @@ public sealed class LevelSolver
         int n = (int)(360f / CoarseStep);
         var angles = new float[n];
         for (int i = 0; i < n; i++) angles[i] = -180f + i * CoarseStep;
-        var outcomes = Trials(probe, before, angles.Select(a => new Shot(frame, a)).ToArray(), $"shot {index + 1}");
+        var reaches = probe.Shooters > 1 && probe.Kind == AimKind.Drag ? PartnerReaches : new[] { 0f };
+        var candidates = new Shot[n * reaches.Length];
+        for (int r = 0; r < reaches.Length; r++)
+            for (int i = 0; i < n; i++) candidates[r * n + i] = new Shot(frame, angles[i], reaches[r]);
+        var all = Trials(probe, before, candidates, $"shot {index + 1}");
 
         int floor = before.Count == 0 ? 0 : before[^1].Outcome.Dead;
         // The best class reached over a run of at least two neighbouring angles: a single lucky angle
         // is a shot no player could repeat, so a wider lesser gain is taken before it.
-        int bestClass = int.MinValue, bestStart = -1, bestLen = 0;
-        bool uniform = AllSame(outcomes, Class(outcomes[0]));
+        int bestClass = int.MinValue, bestStart = -1, bestLen = 0, bestReach = 0;
         foreach (int minLen in new[] { 2, 1 })
         {
-            for (int s = 0; s < n; s++)
+            for (int r = 0; r < reaches.Length; r++)
             {
-                int cls = Class(outcomes[s]);
-                if (cls <= floor && cls < 1000) continue;
-                if (Class(outcomes[(s - 1 + n) % n]) == cls && !uniform) continue;
-                int len = 0;
-                while (len < n && Class(outcomes[(s + len) % n]) == cls) len++;
-                if (len < minLen) continue;
-                if (cls > bestClass || cls == bestClass && len > bestLen) { bestClass = cls; bestStart = s; bestLen = len; }
+                var outcomes = all.AsSpan(r * n, n);
+                bool uniform = AllSame(outcomes, Class(outcomes[0]));
+                for (int s = 0; s < n; s++)
+                {
+                    int cls = Class(outcomes[s]);
+                    if (cls <= floor && cls < 1000) continue;
+                    if (Class(outcomes[(s - 1 + n) % n]) == cls && !uniform) continue;
+                    int len = 0;
+                    while (len < n && Class(outcomes[(s + len) % n]) == cls) len++;
+                    if (len < minLen) continue;
+                    if (cls > bestClass || cls == bestClass && len > bestLen) { bestClass = cls; bestStart = s; bestLen = len; bestReach = r; }
+                }
             }
             if (bestStart >= 0) break;
         }
         if (bestStart < 0) return null; // no angle gains anything
+        float reach = reaches[bestReach];
         float first = angles[bestStart], last = first + (bestLen - 1) * CoarseStep;
-        float from = bestLen >= n ? -180f : Edge(probe, before, frame, first, first - CoarseStep, bestClass);
-        float to = bestLen >= n ? 180f : Edge(probe, before, frame, last, last + CoarseStep, bestClass);
+        float from = bestLen >= n ? -180f : Edge(probe, before, frame, reach, first, first - CoarseStep, bestClass);
+        float to = bestLen >= n ? 180f : Edge(probe, before, frame, reach, last, last + CoarseStep, bestClass);
         float mid = Norm((from + to) / 2f);
-        var shot = new Shot(frame, mid);
+        var shot = new Shot(frame, mid, reach);
         var outcome = Trials(probe, before, new[] { shot }, null)[0];
         if (Class(outcome) != bestClass)
         {
             // The middle of a patchy run can miss; fall back on the best coarse angle itself.
             int centre = (bestStart + bestLen / 2) % n;
-            shot = new Shot(frame, angles[centre]);
-            outcome = outcomes[centre];
+            shot = new Shot(frame, angles[centre], reach);
+            outcome = all[bestReach * n + centre];
         }
-        progress?.Invoke($"level {level}: shot {index + 1} at {shot.A:0.00} deg, {Describe(outcome)}, window {from:0.00} to {to:0.00} ({to - from:0.00} deg)");
+        string at = reach > 0 ? $" ({reach:0} px out)" : "";
+        progress?.Invoke($"level {level}: shot {index + 1} at {shot.A:0.00} deg{at}, {Describe(outcome)}, window {from:0.00} to {to:0.00} ({to - from:0.00} deg)");
         return new SolvedShot(shot, from, to, outcome);
     }
 
     /// <summary>Bisects between an angle that reaches the class and one that does not.</summary>
-    float Edge(LevelProbe probe, List<SolvedShot> before, int frame, float good, float bad, int cls)
+    float Edge(LevelProbe probe, List<SolvedShot> before, int frame, float reach, float good, float bad, int cls)
     {
         while (MathF.Abs(good - bad) > EdgePrecision)
         {
             float mid = (good + bad) / 2f;
-            var o = Trials(probe, before, new[] { new Shot(frame, Norm(mid)) }, null)[0];
+            var o = Trials(probe, before, new[] { new Shot(frame, Norm(mid), reach) }, null)[0];
             if (Class(o) == cls) good = mid; else bad = mid;
         }
         return good;
@@ -197,7 +210,7 @@ public sealed class LevelSolver
     /// <summary>Outcomes that count as equally good: a win, else the number of enemies down; a loss is worst.</summary>
     public static int Class(ReplayOutcome o) => o.Won ? 1000 : o.Lost ? -1 : o.Dead;
 
-    static bool AllSame(ReplayOutcome[] outcomes, int cls)
+    static bool AllSame(ReadOnlySpan<ReplayOutcome> outcomes, int cls)
     {
         foreach (var o in outcomes) if (Class(o) != cls) return false;
         return true;

@@ -7,7 +7,8 @@ namespace Carom.Solver;
 
 /// <summary>
 /// One shot as the player makes it: an aim (an angle in degrees about the gun's screen point, or
-/// for the sniper a drag in pixels) and the frame it starts at. Knows how to write itself as lines
+/// for the sniper a drag in pixels; for a drag, B is its length in pixels, 0 for the usual one)
+/// and the frame it starts at. Knows how to write itself as lines
 /// of an input script, the same press-drag-release a player's hand makes.
 /// </summary>
 public readonly record struct Shot(int Frame, float A, float B = 0f)
@@ -51,7 +52,7 @@ public readonly record struct Shot(int Frame, float A, float B = 0f)
                 }
             default:
                 {
-                    var end = Along(gun, A, DragLength);
+                    var end = Along(gun, A, B > 0 ? B : DragLength);
                     Line(sb, Frame, "down", gun);
                     Line(sb, Frame + 10, "move", (gun + end) / 2);
                     Line(sb, Frame + 18, "move", end);

@@ -138,6 +138,19 @@ public static class SolverCommand
         return result.ToList();
     }
 
+    /// <summary>The script with every shot turned by the same angle (a drag about its press, a tap
+    /// about the gun): the check that a kept script is not won by one exact aim only.</summary>
+    public static string TurnEveryShot(int level, string text, float degrees)
+    {
+        var events = ScriptedInput.Parse(text, "kept script").Events.ToList();
+        var shots = Shots(events);
+        if (shots.Count == 0) throw new ArgumentException("the script has no shot to turn", nameof(text));
+        var gun = shots.Any(s => s.Tap) ? LevelReplay.Probe(level).GunScreen : Vector2.Zero;
+        foreach (var s in shots)
+            events = Turn(events, s, s.Tap ? gun : events[s.First].Position, degrees);
+        return Write(events);
+    }
+
     readonly record struct ShotSpan(int First, int Last, bool Tap);
 
     /// <summary>The shots of a script: each press with the moves up to its release. A press released

@@ -84,6 +84,35 @@ public sealed class ShippedLevelTests
         Assert.DoesNotContain("\"level_failed\"", log);
     }
 
+    /// <summary>The first level number the solver designed: from it on, a kept script must also win
+    /// with every shot turned half a degree either way, so no level is won by one exact aim only.</summary>
+    internal const int FirstSolvedLevel = 27;
+
+    /// <summary>One part's share of the solved levels turned each way (every Parts-th case).</summary>
+    public static TheoryData<string, float> SolvedLevels(int part)
+    {
+        var data = new TheoryData<string, float>();
+        int k = 0;
+        foreach (var l in CatalogueFile.Load(CatalogueFile.DefaultPath).Levels)
+        {
+            var name = l.SceneName[LevelLoader.ScenePrefix.Length..];
+            if (!int.TryParse(name.AsSpan("Level".Length), out int n) || n < FirstSolvedLevel) continue;
+            foreach (var degrees in new[] { -0.5f, 0.5f })
+                if (k++ % Parts == part) data.Add(name, degrees);
+        }
+        return data;
+    }
+
+    internal static void StillWinsTurned(string name, float degrees)
+    {
+        var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
+        int index = catalogue.Levels.ToList().FindIndex(l => l.SceneName == LevelLoader.ScenePrefix + name);
+        var text = Carom.Solver.SolverCommand.TurnEveryShot(index, File.ReadAllText(Path.Combine(ScriptsFolder, name + ".txt")), degrees);
+        var script = ScriptedInput.Parse(text, $"{name} turned {degrees} degrees");
+        var (record, log, _) = Play(index, script, script.LastFrame + 420);
+        Assert.True(record.Data.TotalLevel == 1, $"{name} with every shot turned {degrees} degrees was not won; its analytics log:\n{log}");
+    }
+
     [Fact]
     public void AReplay_IsTheSameGame_WhateverRanBeforeInTheProcess()
     {
