@@ -26,6 +26,8 @@ public sealed class CommandLine
     public int? Solve { get; private set; }
     public bool Winnable { get; private set; }
     public int? Threads { get; private set; }
+    /// <summary>--solve from the designer's own script (a drawn path) instead of from nothing.</summary>
+    public string? SolveSeed { get; private set; }
     public bool Help { get; private set; }
     /// <summary>The designer's live loop: reopen the level whenever its file or the catalogue changes.</summary>
     public bool Watch { get; private set; }
@@ -47,6 +49,7 @@ public sealed class CommandLine
         "  --check-levels          check every level file and catalogue entry, then exit\n" +
         "  --winnable              with --check-levels: also prove every level winnable (kept script or solver)\n" +
         "  --solve N               search level N (catalogue index) for a winning input script; print it\n" +
+        "  --from FILE             with --solve: start from this script (a drawn path), turning each shot to win\n" +
         "  --threads N             solver trials run side by side (default: every core)\n" +
         "  --window WxH            window size in pixels (default 540x960)\n" +
         "  --help                  show this text\n";
@@ -91,12 +94,14 @@ public sealed class CommandLine
                     if (solve < 0) throw new CommandLineException($"--solve: \"{solve}\" must be 0 or more");
                     c.Solve = solve;
                     break;
+                case "--from": c.SolveSeed = Value(); break;
                 case "--threads": c.Threads = PositiveInt(flag, Value()); break;
                 case "--window": c.Window = Size(flag, Value()); break;
                 case "--help": case "-h": c.Help = true; break;
                 default: throw new CommandLineException($"unknown option \"{flag}\" (see --help)");
             }
         }
+        if (c.SolveSeed != null && c.Solve == null) throw new CommandLineException("--from goes with --solve N");
         if (c.Winnable && !c.CheckLevels) throw new CommandLineException("--winnable goes with --check-levels");
         if (c.Watch && c.Level == null) throw new CommandLineException("--watch needs --level N (the level to reopen)");
         if (c.Watch && c.Headless) throw new CommandLineException("--watch needs a window; it cannot be used with --headless");

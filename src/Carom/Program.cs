@@ -27,7 +27,8 @@ public static class Program
             return 0;
         }
 
-        if (cl.Solve is { } solve) return Solver.SolverCommand.Solve(solve, cl.Threads);
+        if (cl.Solve is { } solve)
+            return cl.SolveSeed != null ? Solver.SolverCommand.SolveFromSeed(solve, cl.SolveSeed, cl.Threads) : Solver.SolverCommand.Solve(solve, cl.Threads);
         if (cl.CheckLevels && cl.Winnable) return Solver.SolverCommand.CheckLevels(cl.Threads);
 
         ScriptedInput? script = null;

@@ -38,6 +38,104 @@ public static class SolverCommand
         return solution.Won ? 0 : 1;
     }
 
+    /// <summary>How far either way a seed's shot is turned while searching, and the coarse step.</summary>
+    public const float SeedReach = 30f, SeedStep = 1f;
+
+    /// <summary>--solve N --seed FILE: the designer's own script (a drawn path, say) is the start;
+    /// each of its shots in turn is turned about its press (a tap about the gun) over the reach,
+    /// the earlier ones kept as chosen, and the middle of the widest winning run is kept.</summary>
+    public static int SolveFromSeed(int level, string seedPath, int? threads)
+    {
+        var catalogue = LoadCatalogue();
+        if (catalogue == null) return 2;
+        if (level >= catalogue.Levels.Count)
+        {
+            Console.Error.WriteLine($"carom: --solve: \"{level}\" is past the catalogue's last level ({catalogue.Levels.Count - 1})");
+            return 2;
+        }
+        string text;
+        try { text = File.ReadAllText(seedPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"carom: --from: \"{seedPath}\" cannot be read: {e.Message}");
+            return 2;
+        }
+        List<ScriptedInput.Event> events;
+        try { events = ScriptedInput.Parse(text, seedPath).Events.ToList(); }
+        catch (InputScriptException e)
+        {
+            Console.Error.WriteLine($"carom: {e.Message}");
+            return 2;
+        }
+        var name = SceneName(catalogue, level);
+        var result = TurnSeed(level, events, threads ?? Environment.ProcessorCount, m => Console.Error.WriteLine($"solve: {m}"));
+        if (result == null)
+        {
+            Console.Error.WriteLine($"solve: {name}: no turn of the seed's shots within {SeedReach:0} degrees wins");
+            return 1;
+        }
+        var (script, notes) = result.Value;
+        Console.Out.Write($"# {name}: found by --solve from the seed {Path.GetFileName(seedPath)}.\n");
+        foreach (var n in notes) Console.Out.Write($"# {n}\n");
+        Console.Out.Write(script);
+        return 0;
+    }
+
+    /// <summary>The seed with each shot turned to the middle of its widest winning (or best) run;
+    /// null when no turn wins. Notes say each shot's turn and window.</summary>
+    public static (string Script, List<string> Notes)? TurnSeed(int level, List<ScriptedInput.Event> seed, int workers, Action<string>? progress = null)
+    {
+        var shots = Shots(seed);
+        if (shots.Count == 0) return null;
+        var probe = shots.Any(x => x.Tap) ? LevelReplay.Probe(level) : null;
+        int frames = seed[^1].Frame + TailFrames;
+        var events = seed;
+        var notes = new List<string>();
+        int n = (int)(2 * SeedReach / SeedStep) + 1;
+        bool won = false;
+        for (int k = 0; k < shots.Count; k++)
+        {
+            var s = shots[k];
+            var pivot = s.Tap ? probe!.GunScreen : events[s.First].Position;
+            var current = events;
+            int Score(float degrees)
+            {
+                var o = LevelReplay.Play(level, Write(Turn(current, s, pivot, degrees)), frames);
+                return LevelSolver.Class(o);
+            }
+            var scores = new int[n];
+            Parallel.For(0, n, new ParallelOptions { MaxDegreeOfParallelism = workers }, i => scores[i] = Score(-SeedReach + i * SeedStep));
+            int best = scores.Max(), start = -1, len = 0;
+            for (int i = 0; i < n; i++)
+            {
+                if (scores[i] != best || (i > 0 && scores[i - 1] == best)) continue;
+                int l = 0;
+                while (i + l < n && scores[i + l] == best) l++;
+                if (l > len) { start = i; len = l; }
+            }
+            float lo = -SeedReach + start * SeedStep, hi = lo + (len - 1) * SeedStep;
+            float Edge(float good, float bad)
+            {
+                while (MathF.Abs(good - bad) > 0.1f)
+                {
+                    float mid = (good + bad) / 2f;
+                    if (Score(mid) == best) good = mid; else bad = mid;
+                }
+                return good;
+            }
+            if (start > 0) lo = Edge(lo, lo - SeedStep);
+            if (start + len < n) hi = Edge(hi, hi + SeedStep);
+            float turn = (lo + hi) / 2f;
+            events = Turn(events, s, pivot, turn);
+            won = best >= 1000;
+            string what = won ? "wins" : best < 0 ? "loses" : $"downs {best}";
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"shot {k + 1} turned {turn:0.00} deg ({what} from {lo:0.00} to {hi:0.00}, {hi - lo:0.00} wide)"));
+            progress?.Invoke($"level {level}: {notes[^1]}");
+            if (won) break;
+        }
+        return won ? (Write(events), notes) : null;
+    }
+
     public static int CheckLevels(int? threads)
     {
         var catalogue = LoadCatalogue();

@@ -19,6 +19,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--window", "540x" }, "--window: \"540x\" is not WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "wide x960" }, "is not a whole number")]
     [InlineData(new[] { "--window", "50x960" }, "--window: \"50x960\" must be 100 to 8192 pixels each way")]
+    [InlineData(new[] { "--watch" }, "--watch needs --level N")]
+    [InlineData(new[] { "--level", "3", "--watch", "--headless", "--frames", "5" }, "--watch needs a window")]
+    [InlineData(new[] { "--from", "path.txt" }, "--from goes with --solve N")]
     public void BadFlags_GetOnePlainMessage(string[] args, string expected)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

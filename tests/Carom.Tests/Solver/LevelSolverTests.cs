@@ -37,4 +37,21 @@ public sealed class LevelSolverTests
         var miss = "200 tap GotItButton\n";
         Assert.Null(SolverCommand.KeptScriptWindows(0, miss, Environment.ProcessorCount));
     }
+
+    [Fact]
+    public void ASeedThatMisses_IsTurnedUntilItWins()
+    {
+        // The designer's shot, turned well off: the seeded search brings it back into the window.
+        var kept = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Levels", "scripts", "Level02.txt"));
+        int end = ScriptedInput.Parse(kept).LastFrame + 420;
+        var off = new[] { 20f, -20f, 25f, -25f }.Select(d => SolverCommand.TurnEveryShot(1, kept, d))
+            .First(t => !LevelReplay.Play(1, t, end).Won);
+        var seed = ScriptedInput.Parse(off).Events.ToList();
+
+        var found = SolverCommand.TurnSeed(1, seed, Environment.ProcessorCount);
+        Assert.NotNull(found);
+        var note = Assert.Single(found.Value.Notes);
+        Assert.Contains("wins from", note);
+        Assert.True(LevelReplay.Play(1, found.Value.Script, end).Won);
+    }
 }
