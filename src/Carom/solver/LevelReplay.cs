@@ -21,8 +21,24 @@ public readonly record struct ReplayOutcome(bool Won, bool Lost, int Dead, int T
 }
 
 /// <summary>What the solver needs to know of a level before it aims: where the gun stands on screen,
-/// how it is aimed, when aiming opens, the ammunition, and whether a hint card must be closed first.</summary>
-public sealed record LevelProbe(AimKind Kind, Vector2 GunScreen, int AimFrame, int Bullets, int Enemies, bool HintShown, int Shooters = 1);
+/// how it is aimed, when aiming opens, the ammunition, and whether a hint card must be closed first.
+/// For a tap level, TapReach holds, every half degree about the gun from -180, how far out (pixels)
+/// the first thing a tap can land on lies: the tap gun fires only at a point on something.</summary>
+public sealed record LevelProbe(AimKind Kind, Vector2 GunScreen, int AimFrame, int Bullets, int Enemies, bool HintShown, int Shooters = 1, float[]? TapReach = null)
+{
+    public const float ReachStep = 0.5f;
+
+    /// <summary>The tap's distance from the gun at this angle: on the first thing there, else the default.</summary>
+    public float TapDistance(float degrees, float otherwise)
+    {
+        if (TapReach == null) return otherwise;
+        float a = degrees;
+        while (a < -180f) a += 360f;
+        while (a >= 180f) a -= 360f;
+        int i = (int)MathF.Round((a + 180f) / ReachStep) % TapReach.Length;
+        return TapReach[i] > 0 ? TapReach[i] : otherwise;
+    }
+}
 
 /// <summary>
 /// One level played headless from a new record, exactly as `--level N --input FILE` plays it,
@@ -43,26 +59,40 @@ public static class LevelReplay
         {
             if (lc == null || lc.TotalEnemyCount == 0) return false;
             bool won = lc.LevelEnded && lc.DeadEnemiesCount >= lc.TotalEnemyCount;
-            bool lost = lc.LevelEnded && !won;
+            // A shooter hit by his own side's bullet loses the level three seconds on: that loss
+            // belongs to the shot that hit him, not to whichever shot is tried after the settle.
+            bool lost = lc.LevelEnded ? !won : !won && ShooterDown(lc);
             outcome = new ReplayOutcome(won, lost, lc.DeadEnemiesCount, lc.TotalEnemyCount, frame);
             // A win or a loss is final; after the last input, a quiet level only needs its settle time.
-            return lc.LevelEnded || (settleFrames > 0 && frame >= lastInput + settleFrames);
+            return lc.LevelEnded || lost || (settleFrames > 0 && frame >= lastInput + settleFrames);
         });
         return outcome;
+    }
+
+    static bool ShooterDown(LevelController lc)
+    {
+        foreach (var p in lc.Players) if (p.Exists() && p.RagdollActive) return true;
+        return false;
     }
 
     /// <summary>Opens the level with no input and reads where and how it is aimed.</summary>
     public static LevelProbe Probe(int level)
     {
         LevelProbe? probe = null;
-        int openFrame = -1;
+        int openFrame = -1, still = 0;
+        Vector3 lastCamera = new(float.NaN);
         Run(level, new ScriptedInput(Array.Empty<ScriptedInput.Event>()), ProbeLimit, (runtime, lc, frame) =>
         {
             if (lc?.ActiveScene == null || lc.TotalEnemyCount == 0) return false;
             bool hint = lc.HintUI.Exists() && lc.HintUI!.ActiveInHierarchy;
             if (openFrame < 0) openFrame = frame;
+            // The view eases onto the level's camera after it opens: screen points (the gun, where a
+            // tap lands) mean the same from shot to shot only once it has stopped moving.
+            var cam = Camera.Main?.Transform.Position ?? Vector3.Zero;
+            still = Vector3.DistanceSquared(cam, lastCamera) < 1e-8f ? still + 1 : 0;
+            lastCamera = cam;
             // Aiming opens two frame ends after the level is handed over; give the figures a moment to stand.
-            if (frame < openFrame + 20) return false;
+            if (frame < openFrame + 20 || still < 3) return false;
             if (!hint && !AimOpen(lc)) return false;
             probe = Read(lc, frame, hint);
             return true;
@@ -112,7 +142,36 @@ public static class LevelReplay
         }
         var cam = Camera.Main;
         var s = cam != null ? cam.WorldToScreenPoint(gunWorld) : new Vector3(ScriptedInput.ReferenceWidth / 2, ScriptedInput.ReferenceHeight / 3, 1);
-        return new LevelProbe(kind, new Vector2(s.X, s.Y), frame, lc.TotalBulletCount, lc.TotalEnemyCount, hint, Math.Max(1, lc.Players.Length));
+        var gun = new Vector2(s.X, s.Y);
+        var reach = kind == AimKind.Tap && cam != null ? TapReaches(cam, gun) : null;
+        return new LevelProbe(kind, gun, frame, lc.TotalBulletCount, lc.TotalEnemyCount, hint, Math.Max(1, lc.Players.Length), reach);
+    }
+
+    // The tap is looked for from a little past the shooter's own figure, a few pixels at a time, and
+    // placed just inside the first thing found, where a player's finger would go.
+    const float TapSearchFrom = 60f, TapSearchStep = 3f, TapInside = 4f;
+
+    static float[] TapReaches(Camera cam, Vector2 gun)
+    {
+        var reach = new float[(int)(360f / LevelProbe.ReachStep)];
+        int mask = ~Layers.IgnoreRaycast.Mask;
+        for (int i = 0; i < reach.Length; i++)
+        {
+            float a = (-180f + i * LevelProbe.ReachStep) * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            for (float r = TapSearchFrom; ; r += TapSearchStep)
+            {
+                var p = gun + dir * r;
+                if (p.X < 0 || p.Y < 0 || p.X > ScriptedInput.ReferenceWidth || p.Y > ScriptedInput.ReferenceHeight) break;
+                var ray = cam.ScreenPointToRay(p);
+                if (Engine.Physics.Physics.Raycast(ray.Origin, ray.Direction, out _, float.PositiveInfinity, mask))
+                {
+                    reach[i] = r + TapInside;
+                    break;
+                }
+            }
+        }
+        return reach;
     }
 
     /// <summary>The game's own headless set-up (as the command line makes it), frame by frame until stop says so.</summary>

@@ -28,13 +28,13 @@ public readonly record struct Shot(int Frame, float A, float B = 0f)
         _ => 20,
     };
 
-    public void Write(StringBuilder sb, AimKind kind, Vector2 gun)
+    public void Write(StringBuilder sb, AimKind kind, Vector2 gun, LevelProbe? probe = null)
     {
         switch (kind)
         {
             case AimKind.Tap:
                 {
-                    var p = Along(gun, A, TapRadius);
+                    var p = Along(gun, A, probe?.TapDistance(A, TapRadius) ?? TapRadius);
                     Line(sb, Frame, "down", p);
                     Line(sb, Frame + 1, "up", p);
                     break;
@@ -95,7 +95,7 @@ public sealed record ShotScript(LevelProbe Probe, IReadOnlyList<Shot> Shots)
         for (int i = 0; i < Shots.Count; i++)
         {
             if (comments != null && i < comments.Count) sb.Append("# ").Append(comments[i]).Append('\n');
-            Shots[i].Write(sb, Probe.Kind, Probe.GunScreen);
+            Shots[i].Write(sb, Probe.Kind, Probe.GunScreen, Probe);
         }
         return sb.ToString();
     }
