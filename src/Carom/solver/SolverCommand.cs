@@ -100,7 +100,7 @@ public static class SolverCommand
             var current = events;
             int Score(float degrees)
             {
-                var o = LevelReplay.Play(level, Write(Turn(current, s, pivot, degrees)), frames);
+                var o = LevelReplay.Play(level, Write(Turn(current, s, pivot, degrees, probe)), frames);
                 return LevelSolver.Class(o);
             }
             var scores = new int[n];
@@ -126,7 +126,7 @@ public static class SolverCommand
             if (start > 0) lo = Edge(lo, lo - SeedStep);
             if (start + len < n) hi = Edge(hi, hi + SeedStep);
             float turn = (lo + hi) / 2f;
-            events = Turn(events, s, pivot, turn);
+            events = Turn(events, s, pivot, turn, probe);
             won = best >= 1000;
             string what = won ? "wins" : best < 0 ? "loses" : $"downs {best}";
             notes.Add(string.Create(CultureInfo.InvariantCulture, $"shot {k + 1} turned {turn:0.00} deg ({what} from {lo:0.00} to {hi:0.00}, {hi - lo:0.00} wide)"));
@@ -212,7 +212,7 @@ public static class SolverCommand
             var pivot = s.Tap ? probe!.GunScreen : events[s.First].Position;
             bool Wins(float degrees)
             {
-                var turned = Turn(events, s, pivot, sign * degrees);
+                var turned = Turn(events, s, pivot, sign * degrees, probe);
                 var script = Write(turned);
                 return LevelReplay.Play(level, script, frames).Won;
             }
@@ -243,9 +243,9 @@ public static class SolverCommand
         var events = ScriptedInput.Parse(text, "kept script").Events.ToList();
         var shots = Shots(events);
         if (shots.Count == 0) throw new ArgumentException("the script has no shot to turn", nameof(text));
-        var gun = shots.Any(s => s.Tap) ? LevelReplay.Probe(level).GunScreen : Vector2.Zero;
+        var probe = shots.Any(s => s.Tap) ? LevelReplay.Probe(level) : null;
         foreach (var s in shots)
-            events = Turn(events, s, s.Tap ? gun : events[s.First].Position, degrees);
+            events = Turn(events, s, s.Tap ? probe!.GunScreen : events[s.First].Position, degrees, probe);
         return Write(events);
     }
 
@@ -268,7 +268,10 @@ public static class SolverCommand
         return list;
     }
 
-    static List<ScriptedInput.Event> Turn(List<ScriptedInput.Event> events, ShotSpan s, Vector2 pivot, float degrees)
+    /// <summary>The shot turned about the pivot. A tap is turned about the gun and then put on the
+    /// first thing in its new direction (when the level's probe says where that is), as a player
+    /// taps the wall they mean, not the empty air beside a thin one.</summary>
+    static List<ScriptedInput.Event> Turn(List<ScriptedInput.Event> events, ShotSpan s, Vector2 pivot, float degrees, LevelProbe? probe = null)
     {
         float r = degrees * MathF.PI / 180f;
         float c = MathF.Cos(r), sn = MathF.Sin(r);
@@ -277,7 +280,13 @@ public static class SolverCommand
         {
             if (!s.Tap && i == s.First) continue;
             var d = copy[i].Position - pivot;
-            copy[i] = copy[i] with { Position = pivot + new Vector2(d.X * c - d.Y * sn, d.X * sn + d.Y * c) };
+            var turned = new Vector2(d.X * c - d.Y * sn, d.X * sn + d.Y * c);
+            if (s.Tap && probe?.TapReach != null)
+            {
+                float angle = MathF.Atan2(turned.Y, turned.X) * 180f / MathF.PI;
+                turned = Vector2.Normalize(turned) * probe.TapDistance(angle, turned.Length());
+            }
+            copy[i] = copy[i] with { Position = pivot + turned };
         }
         return copy;
     }

@@ -7,14 +7,16 @@ using static Carom.UI.Widgets;
 namespace Carom.Templates;
 
 /// <summary>
-/// Hint screens for the levels that shoot another way than drag-and-release: the catalogue names
-/// them for the tap level and the drawn-path level, shown the first time the level is played.
+/// Hint screens for the levels that bring something new: a tap level, a drawn-path level, the
+/// first level with partners and the first with red blocks, shown the first time the level is played.
 /// Same frame as the first level's hint: a card, a little gesture, one line, a button.
 /// </summary>
 public static class LevelHints
 {
     public const string TapToShoot = "Hints/TapToShoot";
     public const string DrawThePath = "Hints/DrawThePath";
+    public const string Partners = "Hints/Partners";
+    public const string RedEatsBullets = "Hints/RedEatsBullets";
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
     static readonly Color Finger = Color.FromHex("#F4C7A1");
@@ -23,6 +25,8 @@ public static class LevelHints
     {
         templates.Register(TapToShoot, () => Card("HintTapToShoot", "Tap an enemy to shoot at him", TapGesture));
         templates.Register(DrawThePath, () => Card("HintDrawThePath", "Draw a path, let go to fire", PathGesture));
+        templates.Register(Partners, () => Card("HintPartners", "Every shooter fires where you aim. Don't hit a friend!", PartnersGesture));
+        templates.Register(RedEatsBullets, () => Card("HintRedEatsBullets", "Red eats bullets: bounce off the rest", RedGesture));
     }
 
     static SceneObject Card(string name, string text, Action<Transform> gesture)
@@ -50,6 +54,30 @@ public static class LevelHints
         Box("Dot", area, Centre, new Vector2(0f, 0f), new Vector2(18f, 18f), Red, Circle);
         var finger = Box("Finger", area, Centre, new Vector2(24f, -22f), new Vector2(44f, 56f), Finger, Round);
         Box("Nail", finger.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(22f, 14f), Color.FromHex("#FBE3D0"), Round);
+    }
+
+    // Two blue figures, their lines of fire meeting at one target.
+    static void PartnersGesture(Transform area)
+    {
+        var target = new Vector2(110f, 0f);
+        foreach (var from in new[] { new Vector2(-120f, -30f), new Vector2(-120f, 32f) })
+        {
+            Box("Body", area, Centre, from, new Vector2(22f, 34f), Blue, Round);
+            for (int i = 1; i < 6; i++)
+                Box("Dot", area, Centre, Vector2.Lerp(from, target, i / 6f), new Vector2(8f, 8f), Gold, Circle);
+        }
+        Box("Ring", area, Centre, target, new Vector2(40f, 40f), Red, Circle);
+        Box("Hole", area, Centre, target, new Vector2(24f, 24f), Panel, Circle);
+    }
+
+    // A shot that glances off a grey wall and stops dead on a red one.
+    static void RedGesture(Transform area)
+    {
+        Box("Wall", area, Centre, new Vector2(-40f, 40f), new Vector2(120f, 12f), Grey, Round);
+        Box("Red", area, Centre, new Vector2(110f, -10f), new Vector2(12f, 80f), Red, Round);
+        var a = new Vector2(-130f, -35f); var b = new Vector2(-40f, 32f); var c = new Vector2(100f, -20f);
+        for (int i = 0; i < 5; i++) Box("In", area, Centre, Vector2.Lerp(a, b, i / 5f), new Vector2(8f, 8f), Gold, Circle);
+        for (int i = 1; i < 6; i++) Box("Out", area, Centre, Vector2.Lerp(b, c, i / 6f), new Vector2(8f, 8f), Gold, Circle);
     }
 
     // A curved trail of dots ending at the finger.
