@@ -44,6 +44,7 @@ public sealed class LevelSolver
 {
     public const float CoarseStep = 2f;
     const float EdgePrecision = 0.1f;
+    const float FineStep = 0.25f;
     const int SettleFrames = 260;
     const int GapAfterShot = 70;
     const float SniperReach = 240f, SniperStep = 16f;
@@ -123,6 +124,7 @@ public sealed class LevelSolver
         float first = angles[bestStart], last = first + (bestLen - 1) * CoarseStep;
         float from = bestLen >= n ? -180f : Edge(probe, before, frame, reach, first, first - CoarseStep, bestClass);
         float to = bestLen >= n ? 180f : Edge(probe, before, frame, reach, last, last + CoarseStep, bestClass);
+        if (bestLen < n) (from, to) = Firm(probe, before, frame, reach, from, to, bestClass);
         float mid = Norm((from + to) / 2f);
         var shot = new Shot(frame, mid, reach);
         var outcome = Trials(probe, before, new[] { shot }, null)[0];
@@ -136,6 +138,29 @@ public sealed class LevelSolver
         string at = reach > 0 ? $" ({reach:0} px out)" : "";
         progress?.Invoke($"level {level}: shot {index + 1} at {shot.A:0.00} deg{at}, {Describe(outcome)}, window {from:0.00} to {to:0.00} ({to - from:0.00} deg)");
         return new SolvedShot(shot, from, to, outcome);
+    }
+
+    /// <summary>A run found at the coarse step can hide misses between its samples (a bounce that
+    /// clips a corner): the run is sampled finely and narrowed to its longest stretch where every
+    /// sample reaches the class, so the shot kept in its middle wins a little either side too.</summary>
+    (float From, float To) Firm(LevelProbe probe, List<SolvedShot> before, int frame, float reach, float from, float to, int cls)
+    {
+        float step = MathF.Max(FineStep, (to - from) / 120f);
+        int m = (int)((to - from) / step) + 1;
+        if (m < 3) return (from, to);
+        var shots = new Shot[m];
+        for (int i = 0; i < m; i++) shots[i] = new Shot(frame, Norm(from + i * step), reach);
+        var outcomes = Trials(probe, before, shots, null);
+        int bestStart = 0, bestLen = 0;
+        for (int i = 0; i < m; i++)
+        {
+            if (Class(outcomes[i]) != cls || (i > 0 && Class(outcomes[i - 1]) == cls)) continue;
+            int l = 0;
+            while (i + l < m && Class(outcomes[i + l]) == cls) l++;
+            if (l > bestLen) { bestStart = i; bestLen = l; }
+        }
+        if (bestLen == 0 || bestLen == m) return (from, to);
+        return (from + bestStart * step, from + (bestStart + bestLen - 1) * step);
     }
 
     /// <summary>Bisects between an angle that reaches the class and one that does not.</summary>

@@ -147,6 +147,7 @@ public static class SolverCommand
         for (int i = 0; i < catalogue.Levels.Count; i++)
         {
             var name = SceneName(catalogue, i);
+            var levelWatch = Stopwatch.StartNew();
             var path = scripts == null ? null : Path.Combine(scripts, name + ".txt");
             string verdict;
             if (path != null && File.Exists(path))
@@ -174,7 +175,7 @@ public static class SolverCommand
                 verdict = solved ? "no kept script; the solver wins it (keep one with --solve)" : "NOT WINNABLE: no kept script and the solver found nothing";
                 if (!solved) failed++;
             }
-            Console.Out.WriteLine($"{i,3} {name}: {verdict}");
+            Console.Out.WriteLine($"{i,3} {name}: {verdict} ({levelWatch.Elapsed.TotalSeconds:0.0} s)");
         }
         Console.Out.WriteLine(failed == 0
             ? $"winnable: all {catalogue.Levels.Count} levels can be won ({watch.Elapsed.TotalSeconds:0} s)"

@@ -25,7 +25,7 @@ public static class LevelHints
     {
         templates.Register(TapToShoot, () => Card("HintTapToShoot", "Tap an enemy to shoot at him", TapGesture));
         templates.Register(DrawThePath, () => Card("HintDrawThePath", "Draw a path, let go to fire", PathGesture));
-        templates.Register(Partners, () => Card("HintPartners", "Every shooter fires where you aim. Don't hit a friend!", PartnersGesture));
+        templates.Register(Partners, () => Card("HintPartners", "Every gun fires where you aim. Spare your friend!", PartnersGesture));
         templates.Register(RedEatsBullets, () => Card("HintRedEatsBullets", "Red eats bullets: bounce off the rest", RedGesture));
     }
 
