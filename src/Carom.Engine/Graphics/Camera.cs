@@ -11,8 +11,12 @@ namespace Carom.Engine.Graphics;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>Vertical field of view in degrees, as framed on a window of <see cref="FitAspect"/>.</summary>
     public float FieldOfView = 60f;
+    /// <summary>Width over height of the window the view was framed on; 0 keeps the vertical field
+    /// whatever the window. On a narrower window the vertical field widens so everything that
+    /// framing showed across stays in view, and the extra height shows more of the backdrop.</summary>
+    public float FitAspect;
     public float Near = 0.3f;
     public float Far = 1000f;
     /// <summary>Clear colour, or the top of the gradient when <see cref="BackgroundBottom"/> is set.</summary>
@@ -51,7 +55,18 @@ public sealed class Camera : Behaviour
         get { var s = ScreenSize; return s.X / s.Y; }
     }
 
-    float TanHalf => MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+    float TanHalf => TanHalfFor(FieldOfView, FitAspect, Aspect);
+
+    /// <summary>The vertical field of view in degrees a picture of this shape (width over height) is drawn with.</summary>
+    public float ViewFieldOfView(float aspect) => 2f * MathF.Atan(TanHalfFor(FieldOfView, FitAspect, aspect)) * MathUtil.Rad2Deg;
+
+    static float TanHalfFor(float fov, float fitAspect, float aspect)
+    {
+        float th = MathF.Tan(Math.Clamp(fov, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+        // Keep the framed width: the horizontal half-extent th * fitAspect must fit th' * aspect.
+        if (fitAspect > 0f && aspect > 0f && aspect < fitAspect) th *= fitAspect / aspect;
+        return th;
+    }
 
     /// <summary>World point to screen pixels (bottom-left origin); z is the depth along the view direction.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

@@ -85,7 +85,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var eye = ct.Position + Vector3.Transform(new Vector3(shake.X, shake.Y, 0f), rot);
         if (shake.Z != 0f) rot = rot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, shake.Z * MathUtil.Deg2Rad);
         var view = Camera.ViewMatrix(eye, rot);
-        var proj = Camera.ProjectionMatrix(cam.FieldOfView, (float)w / Math.Max(1, h), cam.Near, cam.Far);
+        float aspect = (float)w / Math.Max(1, h);
+        var proj = Camera.ProjectionMatrix(cam.ViewFieldOfView(aspect), aspect, cam.Near, cam.Far);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var light = cam.LightDirection.LengthSquared() > 0f ? Vector3.Normalize(cam.LightDirection) : -Vector3.UnitY;
 

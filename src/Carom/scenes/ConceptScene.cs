@@ -52,6 +52,7 @@ public static class ConceptScene
         var mainRig = mainRigObject.AddComponent<CameraRig>();
         mainRig.Priority = 10;
         mainRig.FieldOfView = 50f;
+        mainRig.FitAspect = Canvas.ReferenceWidth / Canvas.ReferenceHeight;
 
         // ---- the controller and its feedbacks ----
         var controllerObject = new SceneObject("LevelController", scene);

@@ -123,6 +123,8 @@ public static class LevelTemplates
         var rig = o.AddComponent<CameraRig>();
         rig.Priority = 0;
         rig.FieldOfView = 50f;
+        // Rooms are framed on the 540 x 960 portrait screen: taller windows must still show the side walls.
+        rig.FitAspect = 540f / 960f;
         rig.BlendTime = 0.8f;
         return o;
     }
