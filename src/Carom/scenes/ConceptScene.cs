@@ -195,15 +195,16 @@ public static class ConceptScene
         arrow.Transform.LocalPosition = new Vector3(-75f, -10f, 0f);
         lc.LevelCompletedUIArrow = arrow.GetComponent<RectTransform>()!;
 
-        // The multiplied claim: its amount label comes first, then the caption and the video mark.
+        // The multiplied claim: its amount label comes first (the controller takes the first label),
+        // the coin before the amount on the top row, the video mark before the caption below it.
         var multiply = Rect("ClaimMultiplyButton", panel, Top, new Vector2(0f, -375f), new Vector2(340f, 96f));
         Fill(multiply, Green, Round);
         var multiplyButton = multiply.AddComponent<Button>();
-        var amountRow = Rect("Amount", multiply.Transform, Centre, new Vector2(10f, 18f), new Vector2(300f, 44f));
-        Label("AmountText", amountRow.Transform, Centre, new Vector2(10f, 0f), new Vector2(260f, 44f), "0", 34f, Text);
-        Coin("AmountCoin", amountRow.Transform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), 30f);
-        lc.MultiplyCaption = Label("Caption", multiply.Transform, Centre, new Vector2(10f, -24f), new Vector2(260f, 34f), "Claim x5", 24f, Ink);
-        var videoMark = Icon("VideoMark", multiply.Transform, new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(44f, 32f), "video", Ink);
+        var amountRow = Rect("Amount", multiply.Transform, Centre, new Vector2(0f, 20f), new Vector2(300f, 44f));
+        Label("AmountText", amountRow.Transform, Centre, new Vector2(22f, 0f), new Vector2(230f, 44f), "0", 34f, Text);
+        Coin("AmountCoin", amountRow.Transform, Centre, new Vector2(-90f, 0f), 30f);
+        lc.MultiplyCaption = Label("Caption", multiply.Transform, Centre, new Vector2(22f, -22f), new Vector2(200f, 34f), "Claim x5", 24f, Ink);
+        var videoMark = Icon("VideoMark", multiply.Transform, Centre, new Vector2(-62f, -22f), new Vector2(36f, 26f), "video", Ink);
         lc.LevelCompletedUIClaimMultiplyButton = multiplyButton;
 
         lc.LevelCompletedUIClaimButton = Button("ClaimButton", panel, Top, new Vector2(0f, -475f), new Vector2(220f, 64f), "Claim", Blue, 28f);

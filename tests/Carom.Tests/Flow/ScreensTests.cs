@@ -47,6 +47,38 @@ public sealed class ScreensTests
     }
 
     [Fact]
+    public void NoTwoPicturesOnAButton_Overlap()
+    {
+        using var h = new FlowHarness(record: d => { d.TotalLevel = 5; d.LastUnlockedLevel = 5; });
+        h.Win();
+        var buttons = h.Rt.ActiveObjects().Select(o => o.GetComponent<Carom.Engine.UI.Button>()).OfType<Carom.Engine.UI.Button>().ToList();
+        Assert.Contains(buttons, b => b.SceneObject.Name == "ClaimMultiplyButton");
+        foreach (var button in buttons)
+        {
+            // A picture is an image below the button; what is drawn inside a picture is part of it.
+            var pictures = new List<Carom.Engine.Core.SceneObject>();
+            void Walk(Carom.Engine.Core.Transform t)
+            {
+                foreach (var c in t.Children)
+                {
+                    if (!c.SceneObject.ActiveSelf) continue;
+                    if (c.SceneObject.GetComponent<Carom.Engine.UI.Image>() != null) pictures.Add(c.SceneObject);
+                    else Walk(c);
+                }
+            }
+            Walk(button.Transform);
+            for (int i = 0; i < pictures.Count; i++)
+                for (int j = i + 1; j < pictures.Count; j++)
+                {
+                    var a = pictures[i].GetComponent<Carom.Engine.UI.RectTransform>()!.ScreenRect;
+                    var b = pictures[j].GetComponent<Carom.Engine.UI.RectTransform>()!.ScreenRect;
+                    bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                    Assert.False(overlap, $"{button.SceneObject.Name}: {pictures[i].Name} {a} overlaps {pictures[j].Name} {b}");
+                }
+        }
+    }
+
+    [Fact]
     public void Needle_SwingsBetweenTheEnds_AndTheAmountFollowsIt()
     {
         using var h = new FlowHarness();
