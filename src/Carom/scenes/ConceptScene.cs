@@ -236,6 +236,7 @@ public static class ConceptScene
         lc.LevelFailedUIButton = Button("RetryButton", panel, Top, new Vector2(0f, -230f), new Vector2(300f, 80f), "Retry", Green, 34f);
         lc.LevelFailedUISkipButton = Button("FailedSkipButton", panel, Top, new Vector2(0f, -335f), new Vector2(300f, 70f), "Skip", Blue, 30f);
         Icon("VideoMark", lc.LevelFailedUISkipButton.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 2f), new Vector2(40f, 30f), "video", Ink);
+        screen.AddComponent<EndShotsOnShow>();
         screen.SetActive(false);
         lc.LevelFailedUI = screen;
     }

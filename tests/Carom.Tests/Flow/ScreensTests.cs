@@ -1,3 +1,4 @@
+using Carom.Engine.Core;
 namespace Carom.Tests.Flow;
 
 /// <summary>The screen behaviours: the gun unlocked screen, the level-completed claims, the coin counter.</summary>
@@ -44,6 +45,22 @@ public sealed class ScreensTests
         Assert.Equal(plainShown, video.ActiveSelf);
         h.Seconds(3.1f);
         Assert.Equal(plainShown, plain.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheFailedScreen_TakesTheBulletsStillFlyingOutOfTheLevel()
+    {
+        using var h = new FlowHarness();
+        h.Tap("GotItButton");
+        h.Step(3);
+        var level = h.Lc.ActiveScene!.GetRootObjects()[0];
+        var bullet = new Carom.Engine.Core.SceneObject("Bullet", level.Transform);
+        bullet.AddComponent<Carom.Projectiles.BulletController>();
+        h.Step(1);
+        Assert.True(bullet.Exists());
+        h.Fail();
+        Assert.True(h.Lc.LevelFailedUI.ActiveInHierarchy);
+        Assert.False(bullet.Exists());
     }
 
     [Fact]
