@@ -69,16 +69,24 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>World point to screen pixels (bottom-left origin); z is the depth along the view direction.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreenPoint(Vector3 world) =>
+        Project(world, Transform.Position, Transform.Rotation, TanHalf);
+
+    /// <summary>Where a view from this pose, field and framing puts a world point on the screen (a
+    /// rig's view before the camera has blended to it).</summary>
+    public static Vector3 WorldToScreenPoint(Vector3 world, Vector3 eye, Quaternion rotation, float fieldOfView, float fitAspect)
     {
-        var t = Transform;
-        var q = t.Rotation;
-        var v = world - t.Position;
+        var size = ScreenSize;
+        return Project(world, eye, rotation, TanHalfFor(fieldOfView, fitAspect, size.X / size.Y));
+    }
+
+    static Vector3 Project(Vector3 world, Vector3 eye, Quaternion q, float th)
+    {
+        var v = world - eye;
         float x = Vector3.Dot(v, Vector3.Transform(Vector3.UnitX, q));
         float y = Vector3.Dot(v, Vector3.Transform(Vector3.UnitY, q));
         float z = Vector3.Dot(v, Vector3.Transform(Vector3.UnitZ, q));
         var size = ScreenSize;
-        float th = TanHalf;
         float d = MathF.Abs(z) < 1e-12f ? 1e-12f : z;
         float nx = x / (d * th * (size.X / size.Y));
         float ny = y / (d * th);

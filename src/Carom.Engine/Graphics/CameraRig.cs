@@ -20,6 +20,10 @@ public sealed class CameraRig : Behaviour
 
     internal int enableStamp;
 
+    /// <summary>Where this rig's view shows a world point, in screen pixels (bottom-left origin).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world) =>
+        Camera.WorldToScreenPoint(world, Transform.Position, Transform.Rotation, FieldOfView, FitAspect);
+
     /// <summary>True while the main camera is on (or blending to) this rig.</summary>
     public bool IsLive => GraphicsWorld.OfOrNull()?.blender.Target == this;
 

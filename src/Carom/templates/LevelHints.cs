@@ -25,20 +25,24 @@ public static class LevelHints
         GameTemplates.Register(DrawThePath, () => Card("HintDrawThePath", "Draw a path, let go to fire", PathGesture));
     }
 
-    static SceneObject Card(string name, string text, Action<Transform> gesture)
+    /// <summary>A hint screen: a light shade, and a compact card (gesture, one line, a button) that
+    /// moves to where it covers the fewest figures when it shows.</summary>
+    internal static SceneObject Card(string name, string text, Action<Transform> gesture)
     {
         var root = new SceneObject(name) { LayerName = "UI" };
         var rect = root.AddComponent<Carom.Engine.UI.RectTransform>();
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = Vector2.Zero;
-        Fill(Stretch("Shade", root.Transform), Ink.WithAlpha(0.55f));
-        var card = Box("Card", root.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(460f, 300f), Panel, Round);
-        var area = Rect("Gesture", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(300f, 90f));
+        // Light enough that the figures the hint is about stay plain to see.
+        Fill(Stretch("Shade", root.Transform), Ink.WithAlpha(0.3f));
+        var card = Box("Card", root.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(440f, 172f), Panel, Round);
+        var area = Rect("Gesture", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(300f, 48f));
         gesture(area.Transform);
-        Label("Text", card.Transform, Centre, new Vector2(0f, -5f), new Vector2(440f, 60f), text, 28f, Text);
-        Button("GotItButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(220f, 66f), "Got it", Green, 30f);
+        Label("Text", card.Transform, Centre, new Vector2(0f, 0f), new Vector2(420f, 36f), text, 26f, Text);
+        Button("GotItButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(190f, 50f), "Got it", Green, 26f);
         root.AddComponent<ScreenIntro>().Pop = card.Transform;
+        root.AddComponent<HintPlacement>().Card = card.GetComponent<Carom.Engine.UI.RectTransform>();
         return root;
     }
 
