@@ -117,7 +117,7 @@ public static class ConceptScene
         var container = Rect("BulletContainer", menu.Transform, Top, new Vector2(0f, -125f), new Vector2(360f, 44f));
         lc.BulletContainer = container;
         lc.BulletFull = BulletIcon("BulletFull", container.Transform, Gold);
-        lc.BulletEmpty = BulletIcon("BulletEmpty", container.Transform, Grey.WithAlpha(0.6f));
+        lc.BulletEmpty = BulletIcon("BulletEmpty", container.Transform, Grey.WithAlpha(0.6f), spent: true);
 
         lc.SkipButton = Button("SkipButton", menu.Transform, TopRight, new Vector2(-72f, -66f), new Vector2(112f, 56f), "Skip", Blue, 28f);
         lc.GunShopButton = Button("GunShopButton", menu.Transform, BottomLeft, new Vector2(95f, 80f), new Vector2(150f, 70f), "Guns", Green, 30f);
@@ -139,11 +139,15 @@ public static class ConceptScene
         bottomImage.RaycastTarget = false;
     }
 
-    static SceneObject BulletIcon(string name, Transform parent, Color color)
+    /// <summary>A cartridge: a copper nose on a brass case with a rim; a spent one is the bare case.
+    /// No neck between nose and case, so a row of them reads as ammunition, not as a row of people.</summary>
+    static SceneObject BulletIcon(string name, Transform parent, Color color, bool spent = false)
     {
         var icon = Rect(name, parent, Centre, Vector2.Zero, new Vector2(18f, 40f));
-        Box("Case", icon.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(18f, 28f), color, Round);
-        Box("Tip", icon.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(12f, 14f), color, Circle);
+        var bottom = new Vector2(0.5f, 0f);
+        if (!spent) Box("Tip", icon.Transform, bottom, new Vector2(0f, 31f), new Vector2(12f, 18f), Color.FromHex("#C8743A"), 6f);
+        Box("Case", icon.Transform, bottom, new Vector2(0f, 15f), new Vector2(12f, 22f), color, 1.5f);
+        Box("Rim", icon.Transform, bottom, new Vector2(0f, 2.5f), new Vector2(16f, 5f), new Color(color.R * 0.8f, color.G * 0.8f, color.B * 0.8f, color.A), 1f);
         return icon;
     }
 
