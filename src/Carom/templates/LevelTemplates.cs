@@ -35,9 +35,13 @@ public static class LevelTemplates
             floor.AddComponent<FloorCurb>();
             return floor;
         });
-        GameTemplates.Register("Decoration", () => Block("Decoration", BlockKind.Decoration, "IgnoreBullet", DecorationColor, collider: false));
+        GameTemplates.Register("Decoration", () =>
+        {
+            var decoration = Block("Decoration", BlockKind.Decoration, "IgnoreBullet", DecorationColor, collider: false);
+            decoration.AddComponent<DecorationDressing>();
+            return decoration;
+        });
         GameTemplates.Register("Bush", Bush);
-        GameTemplates.Register("Window", Window);
         GameTemplates.Register("Pillar", () => Pillar());
         GameTemplates.Register("DrawSurface", DrawSurface);
         GameTemplates.Register("Hint3D", Hint3D);
@@ -72,32 +76,6 @@ public static class LevelTemplates
         var block = o.AddComponent<LevelBlock>();
         block.Kind = BlockKind.Decoration;
         return o;
-    }
-
-    /// <summary>A window in the back wall: a white frame, four panes of sky-tinted glass split by a
-    /// cross of glazing bars, and a sill. Scenery (no collider); size it with `scale`.</summary>
-    static SceneObject Window()
-    {
-        var o = new SceneObject("Window") { LayerName = "IgnoreBullet" };
-        o.AddComponent<MeshFilter>().Mesh = unitBox;
-        // Its own colours, not the look's decoration colour: a window reads as a window in any level.
-        o.AddComponent<MeshRenderer>().Material = new Material(Color.FromHex("#F4F1EA"));
-        // Parts in the window's unit box, a little in front of its face so they never flicker into it.
-        Part(o, "Glass", new Vector3(0f, 0f, -0.02f), new Vector3(0.82f, 0.8f, 1f), Color.FromHex("#8FBCE0"));
-        Part(o, "Shine", new Vector3(-0.2f, 0.18f, -0.04f), new Vector3(0.22f, 0.3f, 1f), Color.FromHex("#C9E3F5"));
-        Part(o, "BarUp", new Vector3(0f, 0f, -0.06f), new Vector3(0.07f, 0.8f, 1f), Color.FromHex("#F4F1EA"));
-        Part(o, "BarAcross", new Vector3(0f, 0.04f, -0.06f), new Vector3(0.82f, 0.07f, 1f), Color.FromHex("#F4F1EA"));
-        Part(o, "Sill", new Vector3(0f, -0.53f, -0.5f), new Vector3(1.12f, 0.09f, 3f), Color.FromHex("#DAD3C3"));
-        return o;
-    }
-
-    static void Part(SceneObject window, string name, Vector3 at, Vector3 size, Color color)
-    {
-        var p = new SceneObject(name, window.Transform) { LayerName = "IgnoreBullet" };
-        p.Transform.LocalPosition = at;
-        p.Transform.LocalScale = size;
-        p.AddComponent<MeshFilter>().Mesh = unitBox;
-        p.AddComponent<MeshRenderer>().Material = new Material(color) { Unlit = true };
     }
 
     /// <summary>
