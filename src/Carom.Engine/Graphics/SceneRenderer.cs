@@ -8,9 +8,9 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Carom.Engine.Graphics;
 
 /// <summary>
-/// Draws a runtime's graphics world with Raylib, from the main camera: the background, meshes
-/// (flat-shaded, lit), atoms and round particles (batched), then lines, sparks and confetti,
-/// then see-through particles. Only the desktop host makes one; nothing here runs headless.
+/// Draws a runtime's graphics world with Raylib, from the main camera: the background, solid
+/// meshes (flat-shaded, lit), atoms and round particles (batched), then see-through meshes back
+/// to front, lines, sparks and confetti, then see-through particles. Only the desktop host makes one; nothing here runs headless.
 /// The view is set up left-handed, as the game's maths expects (+x on the right, looking along +z).
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -32,6 +32,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly AtomBatch batch = new();
     readonly List<AtomChunk> chunks = new();
     readonly List<RibbonQuad> ribbon = new();
+    readonly DrawOrder order = new();
     int frame;
     bool disposed;
 
@@ -103,7 +104,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         SetLight(cam, light, eye);
-        DrawMeshes(world);
+        order.Sort(world, eye, Vector3.Transform(Vector3.UnitZ, rot));
+        DrawMeshes(order.Solid);
 
         batch.Clear();
         batch.AddAll(world);
@@ -112,7 +114,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetAtomUniforms(cam, light, eye, up, soft: 0f);
         int used = DrawAtoms(batch.Opaque, batch.OpaqueCount, 0);
 
+        // See-through meshes after everything solid, back to front, testing depth but writing none.
         Rlgl.DisableDepthMask();
+        if (order.SeeThrough.Count > 0)
+        {
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            DrawMeshes(order.SeeThrough);
+            Raylib.EndBlendMode();
+        }
         DrawLines(world, eye);
         DrawParticleStreaks(world, eye, up);
         if (batch.TransparentCount > 0)
@@ -156,9 +165,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(atom, atomSoft, &soft, ShaderUniformDataType.Float);
     }
 
-    void DrawMeshes(GraphicsWorld world)
+    void DrawMeshes(IReadOnlyList<MeshRenderer> list)
     {
-        var list = world.meshes;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -172,10 +180,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetVec3(lit, litEmission, ToVec3(m.Emission));
             float unlit = m.Unlit ? 1f : 0f;
             Raylib.SetShaderValue(lit, litUnlit, &unlit, ShaderUniformDataType.Float);
-            bool see = c.W < 0.999f;
-            if (see) { Raylib.BeginBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
             Raylib.DrawMesh(gpu.Mesh, litMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
-            if (see) { Rlgl.EnableDepthMask(); Raylib.EndBlendMode(); }
         }
     }
 
