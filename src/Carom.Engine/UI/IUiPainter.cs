@@ -6,7 +6,7 @@ namespace Carom.Engine.UI;
 /// <summary>
 /// What the canvas draws with. Every position is in screen pixels, origin bottom-left, y up;
 /// sizes are pixels too (already scaled from the reference size). The window's painter turns
-/// these into Raylib calls; tests can record them instead.
+/// these into drawing calls (the desktop backend's RaylibPainter); tests can record them instead.
 /// </summary>
 public interface IUiPainter
 {

@@ -3,7 +3,7 @@ using Carom.Engine.Graphics;
 namespace Carom.Engine.UI;
 
 /// <summary>
-/// A filled, optionally rounded rectangle, or a picture by name (<see cref="Sprites"/>) tinted
+/// A filled, optionally rounded rectangle, or a picture by name (the runtime's <see cref="Sprites"/>) tinted
 /// by <see cref="Graphic.Color"/>. An unknown picture name draws the plain rectangle, so a
 /// missing icon never hides a button.
 /// </summary>
@@ -21,7 +21,7 @@ public sealed class Image : Graphic
     {
         var c = DrawColor(Color);
         if (c.A <= 0.001f) return;
-        if (Sprite != null && Sprites.TryGet(Sprite, out var art))
+        if (Sprite != null && RuntimeOrNull?.FindSystem<Sprites>() is { } sprites && sprites.TryGet(Sprite, out var art))
         {
             art(painter, rect, c);
             return;

@@ -24,6 +24,6 @@ public static class HitFeel
         CameraShake.Add(MinShake + (MaxShake - MinShake) * size, 0.2f + 0.25f * size);
         var rt = Runtime.Current;
         rt.GetSystem<FeedbackSystem>().BeginHitStop(StopSeconds + (BigStopSeconds - StopSeconds) * size);
-        SoundBank.Play(SoundId.Hit, 0.35f + 0.5f * size, 1.15f - 0.35f * size);
+        rt.GetSystem<SoundBank>().Play(GameSounds.Hit, 0.35f + 0.5f * size, 1.15f - 0.35f * size);
     }
 }

@@ -72,7 +72,7 @@ public sealed class DecorationDressing : Behaviour
 
     SceneObject Part(string name, Vector3 at, Vector3 size, Color color, Mesh? mesh = null)
     {
-        var p = new SceneObject(name, Transform) { LayerName = "IgnoreBullet" };
+        var p = new SceneObject(name, Transform) { Layer = GameLayers.IgnoreBullet };
         p.Transform.LocalPosition = at;
         p.Transform.LocalScale = size;
         p.AddComponent<MeshFilter>().Mesh = mesh ?? UnitBox;

@@ -15,7 +15,7 @@ public static class HintScreens
 {
     public const string DragToAim = "Hints/DragToAim";
 
-    public static void Register() => GameTemplates.Register(DragToAim, BuildDragToAim);
+    public static void Register(TemplateRegistry templates) => templates.Register(DragToAim, BuildDragToAim);
 
     static SceneObject BuildDragToAim() => LevelHints.Card("HintDragToAim", "Drag to aim, release to shoot", DragGesture);
 

@@ -23,7 +23,7 @@ public sealed class ScreenIntro : Behaviour
 
     protected override void OnEnable()
     {
-        if (Runtime.Current.Headless) return;
+        if (Runtime.Headless) return;
         Tween.Init();
         found ??= new List<Graphic>();
         rest ??= new Dictionary<Graphic, float>();

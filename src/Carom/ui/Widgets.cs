@@ -27,7 +27,7 @@ internal static class Widgets
     public static SceneObject Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var o = new SceneObject(name, parent);
-        o.LayerName = "UI";
+        o.Layer = Layers.UI;
         var r = o.AddComponent<RectTransform>();
         r.AnchorMin = anchor;
         r.AnchorMax = anchor;
@@ -41,7 +41,7 @@ internal static class Widgets
     public static SceneObject Stretch(string name, Transform parent)
     {
         var o = new SceneObject(name, parent);
-        o.LayerName = "UI";
+        o.Layer = Layers.UI;
         var r = o.AddComponent<RectTransform>();
         r.AnchorMin = Vector2.Zero;
         r.AnchorMax = Vector2.One;

@@ -1,19 +1,18 @@
 using System.Numerics;
+using Carom.Engine.UI;
 using Raylib_cs;
 using Color = Carom.Engine.Graphics.Color;
 using RColor = Raylib_cs.Color;
 
-namespace Carom.Engine.UI;
+namespace Carom.Engine.Desktop;
 
 /// <summary>
 /// The window's painter: the only place the UI calls Raylib. Flips the engine's bottom-left
 /// pixels to Raylib's top-left ones. Fonts are loaded lazily, one per pixel size, from the first
 /// TrueType face found; Raylib's built-in font stands in when none is.
 /// </summary>
-internal sealed class RaylibPainter : IUiPainter
+public sealed class RaylibPainter : IUiPainter
 {
-    public static readonly RaylibPainter Instance = new();
-
     static readonly string[] FontPaths =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",

@@ -1,11 +1,15 @@
 using System.Numerics;
 using Carom.Engine.Core;
+using Carom.Engine.Graphics;
 using Raylib_cs;
+using Color = Carom.Engine.Graphics.Color;
+using Material = Carom.Engine.Graphics.Material;
+using Mesh = Carom.Engine.Graphics.Mesh;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Carom.Engine.Graphics;
+namespace Carom.Engine.Desktop;
 
 /// <summary>
 /// Draws a runtime's graphics world with Raylib, from the main camera: the background, solid
