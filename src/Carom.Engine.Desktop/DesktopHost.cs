@@ -39,7 +39,8 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Escape);
         Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(1, runtime.Clock.TargetFrameRate));
 
-        if (runtime.Pointer.Source == null) runtime.Pointer.Source = new RaylibPointerSource();
+        RaylibPointerSource? mouse = null;
+        if (runtime.Pointer.Source == null) runtime.Pointer.Source = mouse = new RaylibPointerSource();
         var sounds = runtime.GetSystem<SoundBank>();
         using var audio = new RaylibAudioDevice();
         sounds.Device = audio;
@@ -86,6 +87,7 @@ public static class DesktopHost
             runtime.Draw = null;
             sounds.Device = null;
             renderer.Dispose();
+            mouse?.Dispose();
             Raylib.CloseWindow();
         }
     }
