@@ -29,7 +29,8 @@ public static class DesktopHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Multisampling where the driver has it; the scene renderer adds an edge pass where it does not.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -37,6 +38,7 @@ public static class DesktopHost
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Escape);
+        if (Environment.GetEnvironmentVariable("CAROM_GL_DEBUG") != null) Console.Error.WriteLine($"GL samples {GlInfo.Samples()}");
         Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(1, runtime.Clock.TargetFrameRate));
 
         RaylibPointerSource? mouse = null;
