@@ -49,6 +49,7 @@ public static class DesktopHost
         var layers = runtime.GetSystem<ScreenLayers>();
         var painter = new RaylibPainter();
         var renderer = new SceneRenderer();
+        painter.PictureTextures = renderer.PictureTexture;
         var work = new Stopwatch();
         string? screenshotError = null;
         runtime.Draw = () =>

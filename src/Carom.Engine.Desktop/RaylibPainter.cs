@@ -138,6 +138,19 @@ public sealed class RaylibPainter : IUiPainter
         }
     }
 
+    /// <summary>Set by the window: the texture of a model's picture (rendered on first use), or null.</summary>
+    internal Func<Carom.Engine.Graphics.ModelPicture, Texture2D?>? PictureTextures;
+
+    public void Picture(Carom.Engine.Graphics.ModelPicture picture, UiRect rect, Color tint)
+    {
+        if (PictureTextures?.Invoke(picture) is not { } texture) return;
+        // Fitted with its proportions and centred; the render target's rows run bottom to top.
+        float s = MathF.Min(rect.Width / texture.Width, rect.Height / texture.Height);
+        float w = texture.Width * s, h = texture.Height * s;
+        var dest = R(new UiRect(rect.X + (rect.Width - w) * 0.5f, rect.Y + (rect.Height - h) * 0.5f, w, h));
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), dest, Vector2.Zero, 0f, C(tint));
+    }
+
     static string Printable(string s, int start, int length)
     {
         bool clean = true;

@@ -69,6 +69,8 @@ public static class ConceptScene
         lc.MilitaryFeedbacks = Feedback(controllerObject, "MilitaryFeedbacks",
             FeedbackStep.PlaySound(GameSounds.Whoosh), FeedbackStep.PlaySound(GameSounds.Explosion, delay: 0.6f), FeedbackStep.Shake(0.25f, 0.5f, delay: 0.6f));
 
+        GunPictures.Register(scene.Runtime, catalogue);
+
         // ---- the canvas and its screens, back to front ----
         var canvasObject = new SceneObject("Canvas", scene);
         canvasObject.Layer = Layers.UI;
@@ -81,14 +83,14 @@ public static class ConceptScene
         lc.Completed = BuildLevelCompleted(canvas, completedFeedbacks);
         lc.Failed = BuildLevelFailed(canvas, failedFeedbacks);
         lc.Skip = BuildSkipPanel(canvas);
-        lc.GunShopUI = BuildGunShopPlace(lc, canvas);
-        lc.UnlockedUIController = BuildUnlocked(canvas);
+        lc.GunShopUI = GunShopScreen.Build(lc, canvas).SceneObject;
+        lc.UnlockedUIController = BuildUnlocked(canvas, catalogue);
         lc.TranstitionUIController = BuildTransition(canvas);
 
         controllerObject.AddComponent(lc);
     }
 
-    static Feedbacks Feedback(SceneObject owner, string name, params FeedbackStep[] steps)
+    internal static Feedbacks Feedback(SceneObject owner, string name, params FeedbackStep[] steps)
     {
         var o = new SceneObject(name, owner.Transform);
         var f = o.AddComponent<Feedbacks>();
@@ -149,7 +151,7 @@ public static class ConceptScene
         return icon;
     }
 
-    static void MoneyCounter(Transform parent, Vector2 anchor, Vector2 position)
+    internal static SceneObject MoneyCounter(Transform parent, Vector2 anchor, Vector2 position)
     {
         // 150 wide leaves the mission title its gap at 540 across; a big total shrinks to fit.
         var holder = Box("MoneyCounter", parent, anchor, position, new Vector2(150f, 52f), Ink.WithAlpha(0.6f), Circle);
@@ -157,6 +159,7 @@ public static class ConceptScene
         var text = Label("MoneyText", holder.Transform, new Vector2(0f, 0.5f), new Vector2(96f, 0f), new Vector2(92f, 46f), "0", 26f, Gold, TextAlign.Left);
         var counter = new MoneyUIController { MoneyText = text, MoneyImage = coin };
         holder.AddComponent(counter);
+        return holder;
     }
 
     // ---- level completed: mission, downed enemies, the needle, the two claims, gun progress ----
@@ -261,44 +264,27 @@ public static class ConceptScene
         return ui;
     }
 
-    // ---- the place of the gun shop (the shop's own screen fills it) ----
-
-    static SceneObject BuildGunShopPlace(LevelController lc, Transform canvas)
-    {
-        var screen = Stretch("GunShopUI", canvas);
-        var panel = Modal(screen, new Vector2(480f, 720f)).Transform;
-        Label("Title", panel, Top, new Vector2(0f, -55f), new Vector2(420f, 60f), "Gun Shop", 44f, Gold);
-        var close = Button("CloseButton", panel, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(240f, 70f), "Close", Blue, 30f);
-        // Until the shop controller takes this screen over, closing it returns to the level.
-        close.OnClick.AddListener(() =>
-        {
-            screen.SetActive(false);
-            lc.Menu.InGameMenu.SetActive(true);
-            lc.StartSequence(lc.WaitAndSetAimEnabled(true));
-        });
-        screen.SetActive(false);
-        return screen;
-    }
-
     // ---- gun unlocked: the picture of the offered gun, its title, claim and skip ----
 
-    static UnlockedUIController BuildUnlocked(Transform canvas)
+    static UnlockedUIController BuildUnlocked(Transform canvas, LevelScriptableObject catalogue)
     {
         var screen = Stretch("UnlockedUI", canvas);
         var panel = Modal(screen, new Vector2(460f, 600f)).Transform;
         Label("Header", panel, Top, new Vector2(0f, -55f), new Vector2(420f, 60f), "New Gun Unlocked!", 40f, Gold);
         var stage = Box("Stage", panel, Top, new Vector2(0f, -215f), new Vector2(380f, 220f), Color.FromHex("#B9C7EC"), Round).Transform;
+        // The same pictures as the gun shop's tiles.
+        string Picture(string gunName) => catalogue.FindGun(gunName)?.ShopSprite ?? WeaponTemplates.ShopPicture(gunName);
 
         var ui = new UnlockedUIController
         {
-            Ak47 = GunPictures.Build("Ak47", stage, "ak47"),
-            Bazooka = GunPictures.Build("Bazooka", stage, "bazooka"),
-            Laser = GunPictures.Build("Laser", stage, "laser"),
-            Axe = GunPictures.Build("Axe", stage, "axe"),
-            Mac10 = GunPictures.Build("Mac10", stage, "mac10"),
-            Revolver = GunPictures.Build("Revolver", stage, "revolver"),
-            Shotgun = GunPictures.Build("Shotgun", stage, "shotgun"),
-            Shuriken = GunPictures.Build("Shuriken", stage, "shuriken"),
+            Ak47 = GunPictures.Build("Ak47", stage, Picture("ak47")),
+            Bazooka = GunPictures.Build("Bazooka", stage, Picture("bazooka")),
+            Laser = GunPictures.Build("Laser", stage, Picture("laser")),
+            Axe = GunPictures.Build("Axe", stage, Picture("axe")),
+            Mac10 = GunPictures.Build("Mac10", stage, Picture("mac10")),
+            Revolver = GunPictures.Build("Revolver", stage, Picture("revolver")),
+            Shotgun = GunPictures.Build("Shotgun", stage, Picture("shotgun")),
+            Shuriken = GunPictures.Build("Shuriken", stage, Picture("shuriken")),
             Title = Label("Title", panel, Top, new Vector2(0f, -360f), new Vector2(420f, 56f), "", 38f, Text),
         };
 
