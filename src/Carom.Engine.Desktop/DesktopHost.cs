@@ -30,7 +30,8 @@ public static class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling where the driver has it; the scene renderer adds an edge pass where it does not.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        bool multisample = options.Smoothing is EdgeSmoothing.Auto or EdgeSmoothing.Multisample;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -38,7 +39,6 @@ public static class DesktopHost
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Escape);
-        if (Environment.GetEnvironmentVariable("CAROM_GL_DEBUG") != null) Console.Error.WriteLine($"GL samples {GlInfo.Samples()}");
         Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(1, runtime.Clock.TargetFrameRate));
 
         RaylibPointerSource? mouse = null;
@@ -48,7 +48,12 @@ public static class DesktopHost
         sounds.Device = audio;
         var layers = runtime.GetSystem<ScreenLayers>();
         var painter = new RaylibPainter();
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer
+        {
+            // A driver that cannot say (-1) is taken to multisample as asked.
+            EdgePass = options.Smoothing == EdgeSmoothing.EdgePass
+                || (options.Smoothing == EdgeSmoothing.Auto && GlInfo.Samples() is 0 or 1),
+        };
         painter.PictureTextures = renderer.PictureTexture;
         var work = new Stopwatch();
         string? screenshotError = null;

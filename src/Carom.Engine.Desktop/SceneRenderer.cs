@@ -37,6 +37,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly List<AtomChunk> chunks = new();
     readonly List<RibbonQuad> ribbon = new();
     readonly DrawOrder order = new();
+    EdgePass? edges;
     int frame;
     bool disposed;
 
@@ -68,10 +69,27 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     }
 
+    /// <summary>Smooths edges with a pass over the finished picture, for drivers without
+    /// multisampling (the host turns it on when the window got no samples).</summary>
+    public bool EdgePass { get; set; }
+
     public void Draw(Runtime runtime)
     {
         frame++;
         PrepareOnePicture(runtime);
+        if (!EdgePass)
+        {
+            DrawScene(runtime);
+            return;
+        }
+        edges ??= new EdgePass();
+        edges.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        DrawScene(runtime);
+        edges.End();
+    }
+
+    void DrawScene(Runtime runtime)
+    {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var world = runtime.FindSystem<GraphicsWorld>();
         var cam = world?.MainCamera();
@@ -472,6 +490,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        edges?.Dispose();
+        edges = null;
         foreach (var g in uploaded.Values) Raylib.UnloadMesh(g.Mesh);
         uploaded.Clear();
         foreach (var c in chunks) c.Dispose();

@@ -12,6 +12,11 @@ public sealed class HostOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public string Title { get; set; } = "";
+    /// <summary>How the window smooths jagged edges (benchmarks compare them).</summary>
+    public EdgeSmoothing Smoothing { get; set; } = EdgeSmoothing.Auto;
     /// <summary>Where the host reports a problem that ends the run, one line each (standard error by default).</summary>
     public Action<string> Report { get; set; } = Console.Error.WriteLine;
 }
+
+/// <summary>Auto: multisampling where the driver gives it, else the edge pass over the finished picture.</summary>
+public enum EdgeSmoothing { Auto, Multisample, EdgePass, Off }
