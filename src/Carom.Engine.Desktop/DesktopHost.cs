@@ -29,8 +29,8 @@ public static class DesktopHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling where the driver has it; the scene renderer adds an edge pass where it does not.
-        bool multisample = options.Smoothing is EdgeSmoothing.Auto or EdgeSmoothing.Multisample;
+        // Edges are smoothed by the scene renderer's edge pass unless multisampling is asked for.
+        bool multisample = options.Smoothing == EdgeSmoothing.Multisample;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -50,9 +50,9 @@ public static class DesktopHost
         var painter = new RaylibPainter();
         var renderer = new SceneRenderer
         {
-            // A driver that cannot say (-1) is taken to multisample as asked.
-            EdgePass = options.Smoothing == EdgeSmoothing.EdgePass
-                || (options.Smoothing == EdgeSmoothing.Auto && GlInfo.Samples() is 0 or 1),
+            // Multisampling asked for but not given (0 or 1 samples) falls back to the edge pass too.
+            EdgePass = options.Smoothing is EdgeSmoothing.Auto or EdgeSmoothing.EdgePass
+                || (options.Smoothing == EdgeSmoothing.Multisample && GlInfo.Samples() is 0 or 1),
         };
         painter.PictureTextures = renderer.PictureTexture;
         var work = new Stopwatch();

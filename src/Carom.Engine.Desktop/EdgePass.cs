@@ -7,7 +7,8 @@ namespace Carom.Engine.Desktop;
 /// Smooths jagged edges where the driver gives no multisampling: the 3D scene is drawn into a
 /// texture of the window's size, then copied to the window through a shader that finds pixels
 /// on a strong change of brightness and blends each a little toward its neighbour across the edge
-/// (found from the brightness of its eight neighbours). Flat areas pass through untouched.
+/// (found from the brightness of its four neighbours: six reads a pixel, so it stays cheap on a
+/// software rasteriser). Flat areas pass through untouched.
 /// </summary>
 sealed unsafe class EdgePass : IDisposable
 {
@@ -29,20 +30,16 @@ sealed unsafe class EdgePass : IDisposable
             float e = luma(uv + vec2(texel.x, 0.0)), w = luma(uv - vec2(texel.x, 0.0));
             float lo = min(m, min(min(n, s), min(e, w))), hi = max(m, max(max(n, s), max(e, w)));
             float range = hi - lo;
-            if (range < max(0.05, hi * 0.15)) { finalColor = centre; return; }
-            float ne = luma(uv + texel), sw = luma(uv - texel);
-            float nw = luma(uv + vec2(-texel.x, texel.y)), se = luma(uv + vec2(texel.x, -texel.y));
+            if (range < max(0.08, hi * 0.2)) { finalColor = centre; return; }
             // The edge runs along the axis of least change; blend across it.
-            float across = 2.0 * abs(n + s - 2.0 * m) + abs(ne + se - 2.0 * e) + abs(nw + sw - 2.0 * w);
-            float along = 2.0 * abs(e + w - 2.0 * m) + abs(ne + nw - 2.0 * n) + abs(se + sw - 2.0 * s);
-            bool horizontal = across >= along;
+            bool horizontal = abs(n + s - 2.0 * m) >= abs(e + w - 2.0 * m);
             vec2 step = horizontal ? vec2(0.0, texel.y) : vec2(texel.x, 0.0);
             float a = horizontal ? n : e, b = horizontal ? s : w;
             if (abs(b - m) > abs(a - m)) step = -step;
-            float average = (n + s + e + w + ne + nw + se + sw) * 0.125;
+            float average = (n + s + e + w) * 0.25;
             float amount = clamp(abs(average - m) / range, 0.0, 1.0);
             amount = amount * amount * (3.0 - 2.0 * amount);
-            finalColor = vec4(texture(texture0, uv + step * amount * 0.75).rgb, centre.a);
+            finalColor = vec4(texture(texture0, uv + step * amount * 0.5).rgb, centre.a);
         }
         """;
 

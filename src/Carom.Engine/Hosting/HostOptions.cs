@@ -18,5 +18,10 @@ public sealed class HostOptions
     public Action<string> Report { get; set; } = Console.Error.WriteLine;
 }
 
-/// <summary>Auto: multisampling where the driver gives it, else the edge pass over the finished picture.</summary>
+/// <summary>
+/// How the window smooths edges. Auto is the edge pass over the finished picture: it works on any
+/// driver, where 4x multisampling under Mesa's software rasteriser (Xvfb) cost as much and left
+/// the window's pixels as jagged as before. Multisample asks the driver for it (and falls back to
+/// the edge pass when none is given).
+/// </summary>
 public enum EdgeSmoothing { Auto, Multisample, EdgePass, Off }
