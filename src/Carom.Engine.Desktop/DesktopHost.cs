@@ -39,6 +39,12 @@ public static class DesktopHost
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Escape);
+        if (options.IconPath != null && File.Exists(options.IconPath))
+        {
+            var icon = Raylib.LoadImage(options.IconPath);
+            if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+        }
         Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(1, runtime.Clock.TargetFrameRate));
 
         RaylibPointerSource? mouse = null;

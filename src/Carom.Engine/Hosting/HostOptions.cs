@@ -12,6 +12,8 @@ public sealed class HostOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public string Title { get; set; } = "";
+    /// <summary>A PNG for the window's icon (none when null or missing).</summary>
+    public string? IconPath { get; set; }
     /// <summary>How the window smooths jagged edges (benchmarks compare them).</summary>
     public EdgeSmoothing Smoothing { get; set; } = EdgeSmoothing.Auto;
     /// <summary>Where the host reports a problem that ends the run, one line each (standard error by default).</summary>
