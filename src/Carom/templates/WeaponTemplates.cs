@@ -48,6 +48,7 @@ public static partial class WeaponTemplates
         GameTemplates.Register("Guns/bazooka", () => BuildPistolType("bazooka", GunLooks.Bazooka, "Bullets/Rocket", 10f, semiAuto: false));
         GameTemplates.Register("Guns/shotgun", BuildShotgun);
         GameTemplates.Register("Guns/levelgun", BuildLevelGun);
+        RegisterSniper();
     }
 
     // ---- effects ----
