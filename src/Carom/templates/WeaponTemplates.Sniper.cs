@@ -5,6 +5,7 @@ using Carom.Engine.Kits;
 using Carom.Engine.Physics;
 using Carom.Engine.UI;
 using Carom.UI;
+using Carom.Projectiles;
 using Carom.Weapons;
 
 namespace Carom.Templates;
@@ -29,7 +30,12 @@ public static partial class WeaponTemplates
 
     static void RegisterSniper()
     {
-        GameTemplates.Register("Bullets/SniperRound", () => BuildRound("SniperRound", SniperRound));
+        GameTemplates.Register("Bullets/SniperRound", () =>
+        {
+            var round = BuildRound("SniperRound", SniperRound);
+            round.AddComponent(new RoundLifetime { Seconds = 6f });
+            return round;
+        });
         GameTemplates.Register("Sniper", BuildSniper);
         GameTemplates.Register("FirstPersonCamera", BuildFirstPersonCamera);
         Sprites.Register(ScopeOverlay.SpriteName, ScopeOverlay.Draw);
