@@ -69,7 +69,8 @@ public static class LevelLoader
             {
                 var level = Parse(File.ReadAllText(file), DisplayName(file));
                 // Building detached proves the overrides apply; nothing wakes.
-                foreach (var r in BuildDetached(level)) _ = r;
+                foreach (var r in BuildDetached(level))
+                    foreach (var problem in SniperCheck.Problems(r, DisplayName(file))) problems.Add(problem.Message);
             }
             catch (LevelFileException e) { problems.Add(e.Message); }
             catch (IOException e) { problems.Add($"{DisplayName(file)}: cannot be read: {e.Message}"); }
@@ -246,7 +247,12 @@ public static class LevelLoader
     /// <summary>Builds the level into a scene (the scene wakes it after the builder returns).</summary>
     public static void Build(LevelFile level, Scene scene)
     {
-        foreach (var r in BuildDetached(level)) scene.Add(r);
+        foreach (var r in BuildDetached(level))
+        {
+            // A sniper level the game cannot play is skipped like any broken file.
+            foreach (var problem in SniperCheck.Problems(r, level.File)) throw problem;
+            scene.Add(r);
+        }
     }
 
     static IEnumerable<SceneObject> BuildDetached(LevelFile level)

@@ -83,19 +83,33 @@ public static partial class WeaponTemplates
     static void RifleModel(Transform m)
     {
         WeaponParts.Box("Stock", m, new Vector3(0.07f, 0.12f, 0.42f), new Vector3(0f, -0.05f, -1.02f), Wood);
+        WeaponParts.Box("Cheek", m, new Vector3(0.06f, 0.04f, 0.2f), new Vector3(0f, 0.03f, -0.98f), Wood);
         WeaponParts.Box("Grip", m, new Vector3(0.05f, 0.12f, 0.07f), new Vector3(0f, -0.1f, -0.78f), Wood, new Vector3(-18f, 0f, 0f));
         WeaponParts.Box("Receiver", m, new Vector3(0.075f, 0.08f, 0.36f), new Vector3(0f, 0f, -0.62f), RifleGreen);
         WeaponParts.Box("Forend", m, new Vector3(0.07f, 0.07f, 0.3f), new Vector3(0f, -0.01f, -0.3f), RifleGreen);
-        WeaponParts.Tube("Barrel", m, 0.016f, 0.62f, new Vector3(0f, 0.015f, -0.31f), RifleBlack);
-        WeaponParts.Tube("Brake", m, 0.026f, 0.07f, new Vector3(0f, 0.015f, -0.03f), RifleBlack);
+        RoundTube("Barrel", m, 0.016f, 0.62f, new Vector3(0f, 0.015f, -0.31f), RifleBlack);
+        RoundTube("Brake", m, 0.026f, 0.07f, new Vector3(0f, 0.015f, -0.03f), RifleBlack);
         WeaponParts.Box("Bolt", m, new Vector3(0.09f, 0.018f, 0.018f), new Vector3(0.07f, 0.02f, -0.7f), Steel);
-        WeaponParts.Tube("BoltKnob", m, 0.022f, 0.03f, new Vector3(0.12f, 0.02f, -0.7f), RifleBlack);
-        WeaponParts.Tube("Scope", m, 0.03f, 0.36f, new Vector3(0f, 0.11f, -0.62f), RifleBlack);
-        WeaponParts.Tube("ScopeFront", m, 0.045f, 0.09f, new Vector3(0f, 0.11f, -0.42f), RifleBlack);
-        WeaponParts.Tube("ScopeBack", m, 0.04f, 0.07f, new Vector3(0f, 0.11f, -0.82f), RifleBlack);
-        WeaponParts.Tube("Lens", m, 0.036f, 0.005f, new Vector3(0f, 0.11f, -0.374f), Color.FromHex("#6FB7FF"), glow: true);
+        RoundTube("BoltKnob", m, 0.022f, 0.03f, new Vector3(0.12f, 0.02f, -0.7f), RifleBlack);
+        RoundTube("Scope", m, 0.03f, 0.36f, new Vector3(0f, 0.11f, -0.62f), RifleBlack);
+        RoundTube("ScopeFront", m, 0.045f, 0.09f, new Vector3(0f, 0.11f, -0.42f), RifleBlack);
+        RoundTube("ScopeBack", m, 0.04f, 0.07f, new Vector3(0f, 0.11f, -0.82f), RifleBlack);
+        RoundTube("Lens", m, 0.037f, 0.005f, new Vector3(0f, 0.11f, -0.373f), Color.FromHex("#6FB7FF"), glow: true);
+        RoundTube("Turret", m, 0.018f, 0.05f, new Vector3(0f, 0.15f, -0.62f), RifleBlack, new Vector3(0f, 0f, 0f));
         WeaponParts.Box("MountA", m, new Vector3(0.03f, 0.05f, 0.03f), new Vector3(0f, 0.06f, -0.54f), RifleBlack);
         WeaponParts.Box("MountB", m, new Vector3(0.03f, 0.05f, 0.03f), new Vector3(0f, 0.06f, -0.72f), RifleBlack);
+    }
+
+    /// <summary>A cylinder along local z (unless turned) rounder than the guns' low-poly parts:
+    /// the sniper's rifle is seen from a hand's breadth away.</summary>
+    static SceneObject RoundTube(string name, Transform parent, float radius, float length, Vector3 at, Color color, Vector3? eulerDegrees = null, bool glow = false)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalEulerAngles = eulerDegrees ?? new Vector3(90f, 0f, 0f);
+        o.AddComponent(new MeshFilter { Mesh = MeshBuilder.Cylinder(radius, length, radius * 0.5f) });
+        o.AddComponent(new MeshRenderer { Material = WeaponParts.Paint(color, glow) });
+        return o;
     }
 
     /// <summary>

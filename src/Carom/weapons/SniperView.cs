@@ -23,12 +23,12 @@ public sealed class SniperView : Behaviour
     /// <summary>The sniper's gun; found in the level when not set.</summary>
     public FPSGunController? Gun;
     /// <summary>The eye at rest, from the muzzle (behind the rifle, a little left and above).</summary>
-    public Vector3 RestOffset = new(-0.1f, 0.2f, -1.4f);
+    public Vector3 RestOffset = new(-0.3f, 0.42f, -2.25f);
     /// <summary>How far the view at rest looks down, in degrees.</summary>
-    public float RestPitch = 3f;
+    public float RestPitch = 6f;
     public float RestFieldOfView = DefaultRestFieldOfView;
     /// <summary>Vertical field of view through the scope, in degrees.</summary>
-    public float ZoomFieldOfView = 12f;
+    public float ZoomFieldOfView = 20f;
     public float ZoomInSeconds = 0.3f;
     public float ZoomOutSeconds = 0.7f;
     /// <summary>Largest turn of the scope's slow sway, in degrees.</summary>
