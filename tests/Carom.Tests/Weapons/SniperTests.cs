@@ -164,3 +164,23 @@ public sealed class SniperTests : WeaponSceneTest
         Assert.Single(Rounds());
     }
 }
+
+/// <summary>The sniper's round in depth: with the z lock off, a plate turned across the range sends it sideways at full speed.</summary>
+public sealed class SniperRicochetTests : WeaponSceneTest
+{
+    [Theory]
+    [InlineData(-45f, 1f, 0f, 0.12f)]
+    [InlineData(-45f, 1f, 0.2f, 0.12f)]
+    [InlineData(-45f, 1f, 0.45f, 0.6f)]
+    [InlineData(-45f, 1f, 0.2f, 0.6f)]
+    [InlineData(45f, -1f, 0f, 0.12f)]
+    [InlineData(45f, -1f, 0.3f, 0.6f)]
+    public void APlateTurnedAcrossTheRange_TurnsTheFastRoundSideways_AtFullSpeed(float yaw, float side, float startZ, float thickness)
+    {
+        Box("Plate", new Vector3(0f, 0f, 6f), new Vector3(1.3f, 1.2f, thickness), euler: new Vector3(0f, yaw, 0f));
+        var round = Launch(BulletTemplate(lockZ: false), new Vector3(0f, 0f, startZ), new Vector3(0f, 0f, 45f));
+        Frames(30);
+        Assert.Equal(1, round.Bounces);
+        Assert.True(round.Velocity.X * side > 44.9f && MathF.Abs(round.Velocity.Z) < 0.5f, $"velocity after the plate {round.Velocity}");
+    }
+}
