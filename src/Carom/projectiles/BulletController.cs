@@ -63,6 +63,17 @@ public sealed class BulletController : Behaviour
         rb = GetComponent<Rigidbody>();
     }
 
+    // Where the present straight flight began: the muzzle, then each ricochet.
+    Vector3 flightFrom;
+
+    protected override void OnEnable() => flightFrom = Transform.Position;
+
+    float RoundRadius()
+    {
+        var sphere = GetComponent<SphereCollider>();
+        return sphere == null ? 0f : sphere.Radius * MathF.Max(Transform.LossyScale.X, MathF.Max(Transform.LossyScale.Y, Transform.LossyScale.Z));
+    }
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (removed) return;
@@ -78,7 +89,7 @@ public sealed class BulletController : Behaviour
         int layer = touched.Layer;
         if ((1 << layer) == LayersForBounce)
         {
-            Bounce(contact.Normal);
+            Bounce(contact.Normal, contact.Point);
         }
         else if (layer == ObstacleLayer)
         {
@@ -127,7 +138,7 @@ public sealed class BulletController : Behaviour
         overlapBuffer.Clear();
     }
 
-    void Bounce(Vector3 normal)
+    void Bounce(Vector3 normal, Vector3? onFace = null)
     {
         HitCount++;
         if (HitWithWallsFeedbacks.Exists()) HitWithWallsFeedbacks!.Play();
@@ -149,10 +160,14 @@ public sealed class BulletController : Behaviour
             return;
         }
 
+        // In depth (the sniper's round) the ricochet starts where the round's own line met the face.
+        if (!LockZAxis && onFace is Vector3 face && FlightLine.MetFace(flightFrom, Velocity, RoundRadius(), face, normal, out var met))
+            Transform.Position = met;
         SpawnImpact();
         var v = Reflect(Velocity, normal);
         if (LockZAxis) v.Z = 0f;
         SetFlight(v);
+        flightFrom = Transform.Position;
         if (HitCount > MaxBounces) Remove();
     }
 

@@ -175,12 +175,16 @@ public sealed class SniperRicochetTests : WeaponSceneTest
     [InlineData(-45f, 1f, 0.2f, 0.6f)]
     [InlineData(45f, -1f, 0f, 0.12f)]
     [InlineData(45f, -1f, 0.3f, 0.6f)]
-    public void APlateTurnedAcrossTheRange_TurnsTheFastRoundSideways_AtFullSpeed(float yaw, float side, float startZ, float thickness)
+    public void APlateTurnedAcrossTheRange_TurnsTheFastRoundSideways_AtFullSpeed_FromWhereItsLineMetTheFace(float yaw, float side, float startZ, float thickness)
     {
         Box("Plate", new Vector3(0f, 0f, 6f), new Vector3(1.3f, 1.2f, thickness), euler: new Vector3(0f, yaw, 0f));
         var round = Launch(BulletTemplate(lockZ: false), new Vector3(0f, 0f, startZ), new Vector3(0f, 0f, 45f));
         Frames(30);
         Assert.Equal(1, round.Bounces);
         Assert.True(round.Velocity.X * side > 44.9f && MathF.Abs(round.Velocity.Z) < 0.5f, $"velocity after the plate {round.Velocity}");
+        // It leaves from where its line met the face (not from wherever the contact slid it to):
+        // the depth of the sideways flight is the plate's, whatever step the hit fell in.
+        float expectedZ = 6f - (thickness / 2f + 0.05f) / MathF.Sqrt(0.5f);
+        Assert.True(MathF.Abs(round.Transform.Position.Z - expectedZ) < 0.03f, $"the round flies sideways at z {round.Transform.Position.Z}, its line met the plate at {expectedZ}");
     }
 }
