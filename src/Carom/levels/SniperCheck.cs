@@ -10,24 +10,24 @@ namespace Carom.Levels;
 /// </summary>
 public static class SniperCheck
 {
-    public static IEnumerable<LevelFileException> Problems(SceneObject root, string file)
+    public static IEnumerable<SceneFileException> Problems(SceneObject root, string file)
     {
         foreach (var gun in root.GetComponentsInChildren<FPSGunController>(includeInactive: true))
         {
             var name = gun.SceneObject.Name;
             if (!gun.Barrel.Exists())
-                yield return new LevelFileException(file, name, "FPSGunController.Barrel", "the sniper's gun has no barrel (its rounds start there)");
+                yield return new SceneFileException(file, name, "FPSGunController.Barrel", "the sniper's gun has no barrel (its rounds start there)");
             if (!gun.Bullet.Exists())
-                yield return new LevelFileException(file, name, "FPSGunController.Bullet", "the sniper's gun has no round to fire");
+                yield return new SceneFileException(file, name, "FPSGunController.Bullet", "the sniper's gun has no round to fire");
             if (!gun.Player.Exists())
-                yield return new LevelFileException(file, name, "FPSGunController.Player", "the sniper's gun reports to no sniper (FPSPlayer)");
+                yield return new SceneFileException(file, name, "FPSGunController.Player", "the sniper's gun reports to no sniper (FPSPlayer)");
         }
         foreach (var sniper in root.GetComponentsInChildren<FPSPlayer>(includeInactive: true))
         {
             bool armed = false;
             foreach (var gun in root.GetComponentsInChildren<FPSGunController>(includeInactive: true))
                 if (gun.Player == sniper) armed = true;
-            if (!armed) yield return new LevelFileException(file, sniper.SceneObject.Name, null, "a sniper (FPSPlayer) without a gun that reports to it");
+            if (!armed) yield return new SceneFileException(file, sniper.SceneObject.Name, null, "a sniper (FPSPlayer) without a gun that reports to it");
         }
     }
 }

@@ -28,17 +28,16 @@ public static partial class WeaponTemplates
     static readonly Color RifleBlack = Color.FromHex("#1F2226");
     static readonly Color RifleGreen = Color.FromHex("#47523A");
 
-    static void RegisterSniper()
+    static void RegisterSniper(TemplateRegistry templates)
     {
-        GameTemplates.Register("Bullets/SniperRound", () =>
+        templates.Register("Bullets/SniperRound", () =>
         {
-            var round = BuildRound("SniperRound", SniperRound);
+            var round = BuildRound(templates, "SniperRound", SniperRound);
             round.AddComponent(new RoundLifetime { Seconds = 6f });
             return round;
         });
-        GameTemplates.Register("Sniper", BuildSniper);
-        GameTemplates.Register("FirstPersonCamera", BuildFirstPersonCamera);
-        Sprites.Register(ScopeOverlay.SpriteName, ScopeOverlay.Draw);
+        templates.Register("Sniper", () => BuildSniper(templates));
+        templates.Register("FirstPersonCamera", BuildFirstPersonCamera);
     }
 
     /// <summary>
@@ -46,7 +45,7 @@ public static partial class WeaponTemplates
     /// behind the muzzle, with the "Barrel" marker at the muzzle) and the rifle the player sees,
     /// which the <see cref="SniperRifle"/> keeps on the muzzle, pointing down the range.
     /// </summary>
-    static SceneObject BuildSniper()
+    static SceneObject BuildSniper(TemplateRegistry templates)
     {
         var root = new SceneObject("Sniper");
         var player = root.AddComponent(new FPSPlayer());
@@ -70,7 +69,7 @@ public static partial class WeaponTemplates
             Speed = 45f,
             ForceMode = ForceMode.VelocityChange,
             Barrel = barrel,
-            Bullet = GameTemplates.Get("Bullets/SniperRound"),
+            Bullet = templates.Get("Bullets/SniperRound"),
             Player = player,
             ZoomOutTime = 2f,
         });

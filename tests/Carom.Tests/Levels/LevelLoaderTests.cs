@@ -4,7 +4,7 @@ using Carom.Engine.Graphics;
 using Carom.Levels;
 using Carom.Templates;
 
-namespace Carom.Tests.Content;
+namespace Carom.Tests.Levels;
 
 public sealed class LevelLoaderTests : IDisposable
 {
@@ -35,7 +35,7 @@ public sealed class LevelLoaderTests : IDisposable
 
     public LevelLoaderTests()
     {
-        GameTemplates.Register("TestKnob", () =>
+        GameTemplates.Of(rt).Register("TestKnob", () =>
         {
             var o = new SceneObject("TestKnob");
             o.AddComponent<Knob>();
@@ -149,6 +149,7 @@ public sealed class LevelLoaderTests : IDisposable
     {
         File.WriteAllText(Path.Combine(dir, "L1.json"), Good);
         LevelLoader.Install(rt, dir);
+        Assert.True(rt.Scenes.CanLoad("Scenes/Levels/L1"));   // the folder's own level is found
         Assert.False(rt.Scenes.CanLoad(path));
     }
 }
