@@ -24,7 +24,7 @@ public static class LevelHints
     {
         templates.Register(TapToShoot, () => Card("HintTapToShoot", "Tap an enemy to shoot at him", TapGesture));
         templates.Register(DrawThePath, () => Card("HintDrawThePath", "Draw a path, let go to fire", PathGesture));
-        templates.Register(Scope, () => Card("HintScope", "Hold to look through the scope,\ndrag onto the target, let go", ScopeGesture));
+        templates.Register(Scope, () => Card("HintScope", "Hold to zoom, drag to aim, let go", ScopeGesture));
     }
 
     static SceneObject Card(string name, string text, Action<Transform> gesture)
