@@ -15,6 +15,7 @@ public static class LevelHints
 {
     public const string TapToShoot = "Hints/TapToShoot";
     public const string DrawThePath = "Hints/DrawThePath";
+    public const string Scope = "Hints/Scope";
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
     static readonly Color Finger = Color.FromHex("#F4C7A1");
@@ -23,6 +24,7 @@ public static class LevelHints
     {
         templates.Register(TapToShoot, () => Card("HintTapToShoot", "Tap an enemy to shoot at him", TapGesture));
         templates.Register(DrawThePath, () => Card("HintDrawThePath", "Draw a path, let go to fire", PathGesture));
+        templates.Register(Scope, () => Card("HintScope", "Hold to zoom, drag to aim, let go", ScopeGesture));
     }
 
     /// <summary>A hint screen: a light shade, and a compact card (gesture, one line, a button) that
@@ -44,6 +46,20 @@ public static class LevelHints
         root.AddComponent<ScreenIntro>().Pop = card.Transform;
         root.AddComponent<HintPlacement>().Card = card.GetComponent<Carom.Engine.UI.RectTransform>();
         return root;
+    }
+
+    // A scope's lens with its cross, and the finger that drags it.
+    static void ScopeGesture(Transform area)
+    {
+        Box("Lens", area, Centre, new Vector2(-30f, 0f), new Vector2(84f, 84f), Ink, Circle);
+        Box("Glass", area, Centre, new Vector2(-30f, 0f), new Vector2(70f, 70f), Color.FromHex("#8FB8D8"), Circle);
+        Box("Across", area, Centre, new Vector2(-30f, 0f), new Vector2(70f, 3f), Ink);
+        Box("Down", area, Centre, new Vector2(-30f, 0f), new Vector2(3f, 70f), Ink);
+        Box("Dot", area, Centre, new Vector2(-30f, 0f), new Vector2(9f, 9f), Red, Circle);
+        for (int i = 0; i < 3; i++)
+            Box("Trail" + i, area, Centre, new Vector2(40f + i * 22f, -10f - i * 6f), new Vector2(9f, 9f), Gold, Circle);
+        var finger = Box("Finger", area, Centre, new Vector2(118f, -26f), new Vector2(44f, 56f), Finger, Round);
+        Box("Nail", finger.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(22f, 14f), Color.FromHex("#FBE3D0"), Round);
     }
 
     // A fingertip on a target ring.
