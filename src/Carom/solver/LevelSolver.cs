@@ -50,7 +50,7 @@ public sealed class LevelSolver
     const float SniperReach = 240f, SniperStep = 16f;
     /// <summary>With several shooters every gun fires at the point dragged to, so how far out the
     /// drag ends matters as much as its angle: these lengths (pixels) are searched too.</summary>
-    static readonly float[] PartnerReaches = { 105f, 210f, 330f };
+    static readonly float[] PartnerReaches = { 105f, 170f, 240f, 330f };
 
     readonly int level;
     readonly int threads;
@@ -97,9 +97,9 @@ public sealed class LevelSolver
         var all = Trials(probe, before, candidates, $"shot {index + 1}");
 
         int floor = before.Count == 0 ? 0 : before[^1].Outcome.Dead;
-        // The best class reached over a run of at least two neighbouring angles: a single lucky angle
-        // is a shot no player could repeat, so a wider lesser gain is taken before it.
-        int bestClass = int.MinValue, bestStart = -1, bestLen = 0, bestReach = 0;
+        // Every run of neighbouring angles that gains something. A single lucky angle is a shot no
+        // player could repeat, so runs of two or more are weighed first.
+        var runs = new List<(int Class, int Start, int Len, int Reach)>();
         foreach (int minLen in new[] { 2, 1 })
         {
             for (int r = 0; r < reaches.Length; r++)
@@ -113,18 +113,31 @@ public sealed class LevelSolver
                     if (Class(outcomes[(s - 1 + n) % n]) == cls && !uniform) continue;
                     int len = 0;
                     while (len < n && Class(outcomes[(s + len) % n]) == cls) len++;
-                    if (len < minLen) continue;
-                    if (cls > bestClass || cls == bestClass && len > bestLen) { bestClass = cls; bestStart = s; bestLen = len; bestReach = r; }
+                    if (len >= minLen) runs.Add((cls, s, len, r));
+                    if (uniform) break;
                 }
             }
-            if (bestStart >= 0) break;
+            if (runs.Count > 0) break;
         }
-        if (bestStart < 0) return null; // no angle gains anything
+        if (runs.Count == 0) return null; // no angle gains anything
+        runs.Sort((x, y) => x.Class != y.Class ? y.Class.CompareTo(x.Class) : y.Len.CompareTo(x.Len));
+
+        // The best class's widest runs, each measured finely; the widest firm window is kept. A win
+        // that holds over less than a degree gives way to the next best gain when bullets are left.
+        var choice = Widest(probe, before, frame, angles, reaches, runs, runs[0].Class);
+        int bullets = Math.Max(1, probe.Bullets);
+        if (choice.To - choice.From < 1f && index < bullets - 1)
+        {
+            int next = runs.FindIndex(x => x.Class < runs[0].Class);
+            if (next >= 0)
+            {
+                var lesser = Widest(probe, before, frame, angles, reaches, runs, runs[next].Class);
+                if (lesser.To - lesser.From >= 1f) choice = lesser;
+            }
+        }
+        var (bestClass, bestStart, bestLen, bestReach) = choice.Run;
+        float from = choice.From, to = choice.To;
         float reach = reaches[bestReach];
-        float first = angles[bestStart], last = first + (bestLen - 1) * CoarseStep;
-        float from = bestLen >= n ? -180f : Edge(probe, before, frame, reach, first, first - CoarseStep, bestClass);
-        float to = bestLen >= n ? 180f : Edge(probe, before, frame, reach, last, last + CoarseStep, bestClass);
-        if (bestLen < n) (from, to) = Firm(probe, before, frame, reach, from, to, bestClass);
         float mid = Norm((from + to) / 2f);
         var shot = new Shot(frame, mid, reach);
         var outcome = Trials(probe, before, new[] { shot }, null)[0];
@@ -138,6 +151,32 @@ public sealed class LevelSolver
         string at = reach > 0 ? $" ({reach:0} px out)" : "";
         progress?.Invoke($"level {level}: shot {index + 1} at {shot.A:0.00} deg{at}, {Describe(outcome)}, window {from:0.00} to {to:0.00} ({to - from:0.00} deg)");
         return new SolvedShot(shot, from, to, outcome);
+    }
+
+    /// <summary>Of the (up to four) longest runs of this class, the one whose finely measured
+    /// window is widest, with that window.</summary>
+    ((int Class, int Start, int Len, int Reach) Run, float From, float To) Widest(LevelProbe probe, List<SolvedShot> before, int frame,
+        float[] angles, float[] reaches, List<(int Class, int Start, int Len, int Reach)> runs, int cls)
+    {
+        int n = angles.Length;
+        ((int, int, int, int) Run, float From, float To) best = (runs[0], 0f, -1f);
+        int tried = 0;
+        foreach (var run in runs)
+        {
+            if (run.Class != cls) continue;
+            if (tried++ == 4) break;
+            float reach = reaches[run.Reach];
+            float first = angles[run.Start], last = first + (run.Len - 1) * CoarseStep;
+            float from = -180f, to = 180f;
+            if (run.Len < n)
+            {
+                from = Edge(probe, before, frame, reach, first, first - CoarseStep, cls);
+                to = Edge(probe, before, frame, reach, last, last + CoarseStep, cls);
+                (from, to) = Firm(probe, before, frame, reach, from, to, cls);
+            }
+            if (to - from > best.To - best.From) best = (run, from, to);
+        }
+        return best;
     }
 
     /// <summary>A run found at the coarse step can hide misses between its samples (a bounce that
