@@ -50,7 +50,7 @@ public static class PhysicsBench
             RawStanding(warmup: true); RawReleased(warmup: true);
             Thread.Sleep(500);
         }
-        Console.WriteLine($"  Jitter2 settings, engine's and raw's: substeps {engineSettings.substeps}, solver iterations {engineSettings.iterations}");
+        Console.WriteLine($"  Jitter2 settings, engine's and raw's: substeps {engineSettings.substeps}, solver iterations {engineSettings.iterations}; released solve order engine {engineSolveMode}, raw {rawSolveMode}");
 
         EngineRun(warmup: false, out var eBuild, out var eStand, out var eRel, out var eMem);
         var rStand = RawStanding(warmup: false);
@@ -210,7 +210,12 @@ public static class PhysicsBench
         if (!warmup) Console.WriteLine($"  standing: {entered} atom entries by bullets over {steps} steps ({pw.BodyCount} Jitter2 bodies, {pw.ProxyCount} attached atoms outside it)");
 
         // Release: every limb falls, every atom is blown loose as the game's explosion does it.
+        // Multi-threaded, the engine's world solves as the window's does, in Jitter2's regular
+        // order, as the raw world does: the headless runtime's fixed order (which it keeps for
+        // replays) costs a reordering stage and a slower solve that raw Jitter2 never pays.
         pw.Multithreaded = releasedMultithreaded;
+        pw.Deterministic = !releasedMultithreaded;
+        engineSolveMode = pw.Raw.SolveMode;
         Physics.IgnoreLayerCollision(atomic, limbLayer, false);
         releasedMasks = RawMasksFrom(benchLayers);
         if (!warmup) Console.WriteLine($"  released layer matrix: the game's (atom-atom {(Physics.GetIgnoreLayerCollision(atomic, atomic) ? "off" : "on")}), atom-limb on, atom-wall on; raw Jitter2 gets the same matrix");
@@ -357,11 +362,15 @@ public static class PhysicsBench
     /// <summary>The engine world's substeps and solver iterations: the raw world steps with the same.</summary>
     static (int substeps, (int solver, int relaxation) iterations) engineSettings = (4, (6, 4));
 
+    static SolveMode engineSolveMode, rawSolveMode;
+
     static World RawWorld(Dictionary<Shape, Tag> tags, List<(Shape, Shape)>? hits, int[] masks)
     {
         var w = new World();
         w.SubstepCount = engineSettings.substeps;
         w.SolverIterations = engineSettings.iterations;
+        w.SolveMode = engineSolveMode;
+        rawSolveMode = w.SolveMode;
         w.Gravity = new JVector(0, -9.81f, 0);
         w.DynamicTree.Filter = (a, b) =>
         {

@@ -28,11 +28,24 @@ public static class DesktopHost
             return 2;
         }
 
+        FrameLog? log = null;
+        if (options.FrameLogPath != null)
+        {
+            try { log = FrameLog.Create(options.FrameLogPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                options.Report($"the frame log \"{options.FrameLogPath}\" could not be written: {e.Message}");
+                return 2;
+            }
+            runtime.Scenes.SceneLoaded += (scene, _) => log.SceneLoaded(runtime.Clock.FrameCount, scene.Name);
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
+            log?.Dispose();
             options.Report(NoDisplayMessage);
             return 2;
         }
@@ -48,21 +61,30 @@ public static class DesktopHost
         var renderer = new SceneRenderer();
         var work = new Stopwatch();
         string? screenshotError = null;
+        long drawTicks = 0, displayTicks = 0;
         runtime.Draw = () =>
         {
+            long d0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             renderer.Draw(runtime);
             layers.DrawAll(painter);
             if (options.ScreenshotPath != null && options.ScreenshotFrame == runtime.Clock.FrameCount)
                 screenshotError = SaveScreenshot(options.ScreenshotPath);
+            // What was batched is drawn here, so the wait below is the display's alone.
+            Rlgl.DrawRenderBatchActive();
             runtime.Clock.WorkMs = (float)work.Elapsed.TotalMilliseconds;
+            long d1 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            drawTicks = d1 - d0;
+            displayTicks = Stopwatch.GetTimestamp() - d1;
         };
         try
         {
             while (!Raylib.WindowShouldClose())
             {
                 work.Restart();
+                long f0 = Stopwatch.GetTimestamp();
+                drawTicks = displayTicks = 0;
                 runtime.Pointer.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 runtime.Pointer.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
                 float dt = Raylib.GetFrameTime();
@@ -72,6 +94,8 @@ public static class DesktopHost
                 if (options.DumpPath != null && options.DumpFrame == runtime.Clock.FrameCount)
                     SceneDump.Write(runtime, options.DumpPath);
                 afterFrame?.Invoke(runtime.Clock.FrameCount);
+                log?.Frame(runtime.Clock.FrameCount, Ms(Stopwatch.GetTimestamp() - f0), Ms(runtime.LastPhysicsTicks), runtime.LastStepCount,
+                    Ms(runtime.LastBehaviourTicks), Ms(drawTicks), Ms(displayTicks));
                 if (screenshotError != null)
                 {
                     options.Report(screenshotError);
@@ -84,11 +108,14 @@ public static class DesktopHost
         finally
         {
             runtime.Draw = null;
+            log?.Dispose();
             sounds.Device = null;
             renderer.Dispose();
             Raylib.CloseWindow();
         }
     }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Writes what has been drawn so far this frame to a PNG; returns an error line or null.</summary>
     static string? SaveScreenshot(string path)

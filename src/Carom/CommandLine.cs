@@ -20,6 +20,7 @@ public sealed class CommandLine
     public int ScreenshotFrame { get; private set; } = -1;
     public string? DumpPath { get; private set; }
     public int DumpFrame { get; private set; } = -1;
+    public string? FrameLog { get; private set; }
     public int? Level { get; private set; }
     public string? Ads { get; private set; }
     public bool CheckLevels { get; private set; }
@@ -36,6 +37,7 @@ public sealed class CommandLine
         "  --input FILE            scripted pointer input, windowed or headless\n" +
         "  --screenshot FILE@N     windowed: save a PNG of frame N\n" +
         "  --dump-scene FILE@N     write a JSON description of every active scene object at frame N\n" +
+        "  --frame-log FILE        windowed: one line per frame of where its time went (see README)\n" +
         "  --level N               start this run at catalogue index N\n" +
         "  --ads reward|close|fail how the local advertisement kit answers in scripted runs\n" +
         "  --check-levels          check every level file and catalogue entry, then exit\n" +
@@ -63,6 +65,7 @@ public sealed class CommandLine
                 case "--input": c.InputScript = Value(); break;
                 case "--screenshot": (c.ScreenshotPath, c.ScreenshotFrame) = FileAt(flag, Value()); break;
                 case "--dump-scene": (c.DumpPath, c.DumpFrame) = FileAt(flag, Value()); break;
+                case "--frame-log": c.FrameLog = Value(); break;
                 case "--level":
                     int level = Int(flag, Value());
                     if (level < 0) throw new CommandLineException($"--level: \"{level}\" must be 0 or more");
@@ -82,6 +85,7 @@ public sealed class CommandLine
         }
         if (c.Headless && c.Frames <= 0) throw new CommandLineException("--headless requires --frames N");
         if (c.Headless && c.ScreenshotPath != null) throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
+        if (c.Headless && c.FrameLog != null) throw new CommandLineException("--frame-log needs a window; it cannot be used with --headless");
         return c;
     }
 

@@ -51,6 +51,7 @@ public static class Program
             ScreenshotFrame = cl.ScreenshotFrame,
             DumpPath = cl.DumpPath,
             DumpFrame = cl.DumpFrame,
+            FrameLogPath = cl.FrameLog,
             Title = "Carom",
             Report = Report,
         };

@@ -12,6 +12,8 @@ public sealed class HostOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public string Title { get; set; } = "";
+    /// <summary>The window writes one line per frame here: where the frame's time went.</summary>
+    public string? FrameLogPath { get; set; }
     /// <summary>Where the host reports a problem that ends the run, one line each (standard error by default).</summary>
     public Action<string> Report { get; set; } = Console.Error.WriteLine;
 }
