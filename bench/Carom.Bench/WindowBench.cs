@@ -10,9 +10,9 @@ namespace Carom.Bench;
 /// xvfb-run when there is no display), with the game's frame log on. Prints, for the frames
 /// before and after the first shot, p50/p95/max of each column of the log, the frames over 20 and
 /// 33 ms after the loading screen, and the game process's processor time.
-/// Usage: window [INDEX] [--idle] [--runs N] [--exe PATH] [--log FILE]
+/// Usage: window [INDEX] [--idle] [--cold] [--runs N] [--exe PATH] [--log FILE]
 ///   INDEX as the game's --level (default 14); --idle stands the level for as long without
-///   shooting; --exe runs another build of the game (a published one); --log keeps the last log.
+///   shooting; --cold skips the game's warm-up play (--no-warm-up); --exe runs another build of the game (a published one); --log keeps the last log.
 /// </summary>
 public static class WindowBench
 {
@@ -21,16 +21,17 @@ public static class WindowBench
     public static int Run(string[] args)
     {
         int index = 14, runs = 1;
-        bool idle = false;
+        bool idle = false, cold = false;
         string? exe = null, keep = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--idle") idle = true;
+            else if (args[i] == "--cold") cold = true;
             else if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out int r) && r > 0) runs = r;
             else if (args[i] == "--exe" && i + 1 < args.Length) exe = Path.GetFullPath(args[++i]);
             else if (args[i] == "--log" && i + 1 < args.Length) keep = Path.GetFullPath(args[++i]);
             else if (int.TryParse(args[i], out int n) && n >= 0) index = n;
-            else { Console.Error.WriteLine($"window: unknown option \"{args[i]}\" (use INDEX, --idle, --runs N, --exe PATH, --log FILE)"); return 2; }
+            else { Console.Error.WriteLine($"window: unknown option \"{args[i]}\" (use INDEX, --idle, --cold, --runs N, --exe PATH, --log FILE)"); return 2; }
         }
         exe ??= Path.Combine(AppContext.BaseDirectory, "carom.dll");
         if (!File.Exists(exe)) { Console.Error.WriteLine($"window: no game at \"{exe}\""); return 2; }
@@ -53,13 +54,14 @@ public static class WindowBench
                 var gameArgs = new List<string> { "--storage", Path.Combine(dir, "storage"), "--window", $"{SizeW}x{SizeH}",
                     "--level", index.ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--frame-log", log };
                 if (!idle) { gameArgs.Add("--input"); gameArgs.Add(scriptPath); }
+                if (cold) gameArgs.Add("--no-warm-up");
                 var wall = Stopwatch.StartNew();
                 int code = RunGame(exe, gameArgs);
                 wall.Stop();
                 if (code != 0 || !File.Exists(log)) { Console.Error.WriteLine($"window: the game exited with {code}"); return 1; }
                 if (keep != null) File.Copy(log, keep, true);
                 var parsed = FrameLogFile.Read(log);
-                Console.WriteLine($"window: {name} (--level {index}) {(idle ? "standing idle" : "played with its script")}, run {run + 1} of {runs}: {parsed.Frames.Count} frames in {wall.Elapsed.TotalSeconds:F1} s wall; {Path.GetFileName(exe)}; load {Load()}");
+                Console.WriteLine($"window: {name} (--level {index}) {(idle ? "standing idle" : "played with its script")}{(cold ? ", no warm-up play" : "")}, run {run + 1} of {runs}: {parsed.Frames.Count} frames in {wall.Elapsed.TotalSeconds:F1} s wall; {Path.GetFileName(exe)}; load {Load()}");
                 Print(parsed, idle ? int.MaxValue : firstShot);
             }
             finally

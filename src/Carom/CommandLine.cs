@@ -21,6 +21,8 @@ public sealed class CommandLine
     public string? DumpPath { get; private set; }
     public int DumpFrame { get; private set; } = -1;
     public string? FrameLog { get; private set; }
+    /// <summary>The window skips its unseen warm-up play (to measure what it buys).</summary>
+    public bool NoWarmUp { get; private set; }
     public int? Level { get; private set; }
     public string? Ads { get; private set; }
     public bool CheckLevels { get; private set; }
@@ -38,6 +40,7 @@ public sealed class CommandLine
         "  --screenshot FILE@N     windowed: save a PNG of frame N\n" +
         "  --dump-scene FILE@N     write a JSON description of every active scene object at frame N\n" +
         "  --frame-log FILE        windowed: one line per frame of where its time went (see README)\n" +
+        "  --no-warm-up            windowed: skip the unseen warm-up play during the loading screen\n" +
         "  --level N               start this run at catalogue index N\n" +
         "  --ads reward|close|fail how the local advertisement kit answers in scripted runs\n" +
         "  --check-levels          check every level file and catalogue entry, then exit\n" +
@@ -66,6 +69,7 @@ public sealed class CommandLine
                 case "--screenshot": (c.ScreenshotPath, c.ScreenshotFrame) = FileAt(flag, Value()); break;
                 case "--dump-scene": (c.DumpPath, c.DumpFrame) = FileAt(flag, Value()); break;
                 case "--frame-log": c.FrameLog = Value(); break;
+                case "--no-warm-up": c.NoWarmUp = true; break;
                 case "--level":
                     int level = Int(flag, Value());
                     if (level < 0) throw new CommandLineException($"--level: \"{level}\" must be 0 or more");

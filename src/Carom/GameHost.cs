@@ -34,7 +34,7 @@ public static class GameHost
                 HeadlessHost.Run(runtime, host);
                 return 0;
             }
-            return RunWindowed(runtime, host);
+            return RunWindowed(runtime, host, !cl.NoWarmUp);
         }
         catch (CatalogueException e)
         {
@@ -54,7 +54,11 @@ public static class GameHost
 
     // Compiled only when called: the headless path never resolves a desktop type.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static int RunWindowed(Runtime runtime, HostOptions host) => Carom.Engine.Desktop.DesktopHost.Run(runtime, host);
+    static int RunWindowed(Runtime runtime, HostOptions host, bool warmUp)
+    {
+        using var warm = warmUp ? WarmUpPlay.Start(runtime) : null;
+        return Carom.Engine.Desktop.DesktopHost.Run(runtime, host);
+    }
 
     /// <summary>--check-levels: every level file, then every catalogue entry; one line per problem.</summary>
     static int CheckLevels(Runtime runtime)
