@@ -33,7 +33,7 @@ public static class CharacterShot
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(w, h, "Carom characters");
         var rt = new Runtime(new RuntimeOptions { Headless = false, ScreenWidth = w, ScreenHeight = h, StoragePath = Path.GetTempPath() });
-        GameLayers.Setup();
+        GameLayers.Setup(rt);
         var scene = rt.Scenes.CreateEmpty("Scenes/Levels/CharacterShot");
         var level = new SceneObject("Level").AddComponent<LevelController>();
 

@@ -113,7 +113,7 @@ public static class PhysicsBench
         int atomic = GameLayers.Atomic.Index, limbLayer = GameLayers.Limb.Index, bulletLayer = GameLayers.Bullet.Index, wall = GameLayers.Wall.Index;
         // The game's own matrix (loose atoms never meet each other), plus the bench's: bullets pass
         // limbs and walls, and standing atoms do not meet their own limbs.
-        Carom.GameLayers.Setup();
+        Carom.GameLayers.Setup(rt);
         Physics.IgnoreLayerCollision(bulletLayer, limbLayer);
         Physics.IgnoreLayerCollision(atomic, limbLayer);
         Physics.IgnoreLayerCollision(bulletLayer, wall);

@@ -46,20 +46,22 @@ public static class GameLayers
     /// <summary>Makes sure the game's layer names are known (the static constructor names them).</summary>
     public static void Define() { }
 
-    public static void Setup()
+    /// <summary>Sets the game's layer collision matrix on the runtime's physics world.</summary>
+    public static void Setup(Runtime runtime)
     {
+        var physics = PhysicsWorld.For(runtime);
         // Loose atoms fall and bounce off the level, not off each other: piles of thousands of
         // touching spheres cost many times more than the look is worth.
-        Physics.IgnoreLayerCollision(Atomic, Atomic);
+        physics.IgnoreLayerCollision(Atomic, Atomic);
         // Pellets of one shot fly through each other; decorations are scenery to bullets.
-        Physics.IgnoreLayerCollision(Bullet, Bullet);
-        Physics.IgnoreLayerCollision(Bullet, IgnoreBullet);
-        Physics.IgnoreLayerCollision(Atomic, IgnoreBullet);
+        physics.IgnoreLayerCollision(Bullet, Bullet);
+        physics.IgnoreLayerCollision(Bullet, IgnoreBullet);
+        physics.IgnoreLayerCollision(Atomic, IgnoreBullet);
         // A bullet flies through a figure: its atoms are what a shot hits. A solid limb would stop
         // the bullet on the limb's surface, just short of the atoms sitting on it, and a shot
         // through the legs or the chest would glance off without tearing anything loose.
-        Physics.IgnoreLayerCollision(Bullet, Limb);
+        physics.IgnoreLayerCollision(Bullet, Limb);
         // The drawing surface is only for the drawn-path gun's ray casts.
-        for (int l = 0; l < Layers.Count; l++) Physics.IgnoreLayerCollision(zZero, l);
+        for (int l = 0; l < Layers.Count; l++) physics.IgnoreLayerCollision(zZero, l);
     }
 }

@@ -27,6 +27,9 @@ public static class Program
             return 0;
         }
 
+        if (cl.Solve is { } solve) return Solver.SolverCommand.Solve(solve, cl.Threads);
+        if (cl.CheckLevels && cl.Winnable) return Solver.SolverCommand.CheckLevels(cl.Threads);
+
         ScriptedInput? script = null;
         if (cl.InputScript != null)
         {

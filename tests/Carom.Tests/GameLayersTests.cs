@@ -24,7 +24,7 @@ public sealed class GameLayersTests : IDisposable
     [InlineData(1.3f, -0.15f, 0f)]      // edge of the chest
     public void ARoundThroughAStandingEnemy_DownsIt(float height, float z, float degrees)
     {
-        GameLayers.Setup();
+        GameLayers.Setup(rt);
         var scene = rt.Scenes.CreateEmpty("Scenes/Levels/Test");
         var enemy = rt.Instantiate(GameTemplates.Get(CharacterTemplates.Enemy), new Vector3(2.6f, 0f, 0f), MathUtil.Euler(0, -90, 0));
         HeadlessHost.Step(rt, 3);

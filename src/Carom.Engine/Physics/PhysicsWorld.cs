@@ -148,7 +148,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     // ---- layers and ignores ----
 
-    internal void IgnoreLayerCollision(int a, int b, bool ignore)
+    /// <summary>Whether bodies on these two layers ever meet (the layer collision matrix of this world).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
         if ((uint)a >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(a), a, "layer index must be 0..31");
         if ((uint)b >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(b), b, "layer index must be 0..31");

@@ -13,7 +13,7 @@ public static class GameScenes
 {
     public static void RegisterAll(Runtime rt)
     {
-        GameLayers.Setup();
+        GameLayers.Setup(rt);
         rt.GetSystem<Engine.UI.UiSystem>().ClickSound = GameSounds.Click;
         UI.GamePictures.Register(rt.GetSystem<Engine.UI.Sprites>());
         LevelLoader.Install(rt);

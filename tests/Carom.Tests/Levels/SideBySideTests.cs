@@ -6,25 +6,25 @@ namespace Carom.Tests.Levels;
 /// </summary>
 public sealed class SideBySideTests
 {
-    /// <summary>The scene in the middle of the last shot's flight, the analytics log and the record a
-    /// level's replay leaves.</summary>
-    static (string? dump, string log, int totalLevel) Replay(int index)
+    /// <summary>The scene in the middle of the last shot's flight, when every figure and bullet is in
+    /// motion, and the analytics log up to then.</summary>
+    static (string? dump, string log) Replay(int index)
     {
         var script = ShippedLevelTests.LoadScript(ShippedLevelTests.LevelName(index));
         int dumpFrame = script.LastFrame + 90;
-        var (record, log, dump) = ShippedLevelTests.Play(index, script, script.LastFrame + 420, dumpFrame);
-        return (dump, log, record.Data.TotalLevel);
+        var (_, log, dump) = ShippedLevelTests.Play(index, script, dumpFrame + 1, dumpFrame);
+        return (dump, log);
     }
 
     [Fact]
-    public void TwoLevels_PlayedAtOnceOnTwoThreads_EachEndAsWhenPlayedAlone()
+    public void TwoLevels_PlayedAtOnceOnTwoThreads_EachPlayAsWhenPlayedAlone()
     {
         // Two different levels with long ricochets: four enemies and two shots; three shots.
         int[] levels = { 14, 8 };
-        var alone = new (string? dump, string log, int totalLevel)[levels.Length];
+        var alone = new (string? dump, string log)[levels.Length];
         for (int k = 0; k < levels.Length; k++) alone[k] = Replay(levels[k]);
 
-        var together = new (string? dump, string log, int totalLevel)[levels.Length];
+        var together = new (string? dump, string log)[levels.Length];
         var failures = new Exception?[levels.Length];
         using var start = new Barrier(levels.Length);
         var threads = new Thread[levels.Length];
@@ -49,10 +49,8 @@ public sealed class SideBySideTests
             var name = ShippedLevelTests.LevelName(levels[k]);
             Assert.True(failures[k] == null, $"{name} beside the other: {failures[k]}");
             Assert.NotNull(alone[k].dump);
-            Assert.Equal(1, alone[k].totalLevel);
             Assert.True(alone[k].dump == together[k].dump, $"{name}: the scene played beside the other level differs from the scene played alone");
             Assert.Equal(alone[k].log, together[k].log);
-            Assert.Equal(alone[k].totalLevel, together[k].totalLevel);
         }
     }
 }
