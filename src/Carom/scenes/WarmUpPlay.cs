@@ -32,6 +32,10 @@ public sealed class WarmUpPlay : IDisposable
     /// <summary>What ended the play early, if anything (a warm-up that fails costs only its purpose).</summary>
     public Exception? Failure { get; private set; }
 
+    /// <summary>Atoms the blast tore loose, and the play's own storage folder (tests).</summary>
+    internal int AtomsBlasted { get; private set; }
+    internal string StorageFolder => storage;
+
     WarmUpPlay(int? level)
     {
         this.level = level;
@@ -64,7 +68,7 @@ public sealed class WarmUpPlay : IDisposable
             for (int f = 1; f <= LastFrame && !stop; f++)
             {
                 rt.Frame(HeadlessHost.FrameTime);
-                if (f == BlastFrame) Blast(rt);
+                if (f == BlastFrame) AtomsBlasted = Blast(rt);
             }
         }
         catch (Exception e)
@@ -80,7 +84,7 @@ public sealed class WarmUpPlay : IDisposable
 
     /// <summary>What a bullet entering an enemy's atom does (see BulletController): every atom
     /// around it is blasted loose.</summary>
-    static void Blast(Runtime rt)
+    static int Blast(Runtime rt)
     {
         foreach (var scene in rt.Scenes.Loaded)
             foreach (var root in scene.GetRootObjects())
@@ -89,11 +93,16 @@ public sealed class WarmUpPlay : IDisposable
                     if (atom.AtomicCharacterCreator == null) continue;
                     var pos = atom.Transform.Position;
                     var hits = new List<Collider>();
-                    int n = Physics.OverlapSphere(pos, 5f, hits);
+                    int n = Physics.OverlapSphere(pos, 5f, hits), blasted = 0;
                     for (int i = 0; i < n && i < hits.Count; i++)
-                        if (hits[i].Exists()) hits[i].SceneObject.GetComponent<AtomicParticle>()?.AtomicExplotion(10f, pos, 5f, false);
-                    return;
+                    {
+                        if (!hits[i].Exists() || hits[i].SceneObject.GetComponent<AtomicParticle>() is not { IsExploded: false } a) continue;
+                        a.AtomicExplotion(10f, pos, 5f, false);
+                        blasted++;
+                    }
+                    return blasted;
                 }
+        return 0;
     }
 
     /// <summary>Ends the play (if still running) and waits for it to clean up.</summary>

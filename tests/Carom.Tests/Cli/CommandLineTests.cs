@@ -15,6 +15,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--ads", "maybe" }, "--ads: \"maybe\" is not one of reward, close, fail")]
     [InlineData(new[] { "--level", "-1" }, "--level: \"-1\" must be 0 or more")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png@3" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--frame-log", "f.txt" }, "--frame-log needs a window")]
+    [InlineData(new[] { "--frame-log" }, "--frame-log needs a value")]
     [InlineData(new[] { "--window", "540" }, "--window: \"540\" is not WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "540x" }, "--window: \"540x\" is not WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "wide x960" }, "is not a whole number")]
@@ -29,7 +31,7 @@ public sealed class CommandLineTests
     [Fact]
     public void GoodFlags_AreRead()
     {
-        var c = CommandLine.Parse(new[] { "--headless", "--frames", "30", "--seed", "7", "--dump-scene", "out/d.json@12", "--level", "2", "--ads", "reward", "--storage", "/tmp/x", "--window", "960x720" });
+        var c = CommandLine.Parse(new[] { "--headless", "--frames", "30", "--seed", "7", "--dump-scene", "out/d.json@12", "--level", "2", "--ads", "reward", "--storage", "/tmp/x", "--window", "960x720", "--no-warm-up" });
         Assert.True(c.Headless);
         Assert.Equal(30, c.Frames);
         Assert.Equal(7, c.Seed);
@@ -38,6 +40,8 @@ public sealed class CommandLineTests
         Assert.Equal("reward", c.Ads);
         Assert.Equal("/tmp/x", c.Storage);
         Assert.Equal((960, 720), c.Window);
+        Assert.True(c.NoWarmUp);
+        Assert.Equal("f.txt", CommandLine.Parse(new[] { "--frame-log", "f.txt" }).FrameLog);
     }
 
     [Theory]
