@@ -16,7 +16,7 @@ namespace Carom.Bench;
 /// </summary>
 public static class WindowBench
 {
-    const int SizeW = 540, SizeH = 960;
+    const int SizeW = 540, SizeH = 960, FirstHitFrames = 60;
 
     public static int Run(string[] args)
     {
@@ -57,6 +57,14 @@ public static class WindowBench
                 if (cold) gameArgs.Add("--no-warm-up");
                 var wall = Stopwatch.StartNew();
                 int code = RunGame(exe, gameArgs);
+                // On a machine shared by several virtual screens, xvfb-run now and then hands out a
+                // display that is gone before the window opens (GLFW fails, raylib crashes): again.
+                for (int retry = 0; retry < 3 && code != 0 && FramesLogged(log) == 0; retry++)
+                {
+                    Console.WriteLine($"window: the game exited with {code} before its first frame (no display?); again");
+                    wall.Restart();
+                    code = RunGame(exe, gameArgs);
+                }
                 wall.Stop();
                 if (code != 0 || !File.Exists(log)) { Console.Error.WriteLine($"window: the game exited with {code}"); return 1; }
                 if (keep != null) File.Copy(log, keep, true);
@@ -71,6 +79,8 @@ public static class WindowBench
         }
         return 0;
     }
+
+    static int FramesLogged(string log) => File.Exists(log) ? FrameLogFile.Read(log).Frames.Count : 0;
 
     static string Load() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
 
@@ -116,6 +126,18 @@ public static class WindowBench
             if (f[i].Total > worst) { worst = f[i].Total; worstFrame = f[i].Frame; }
         }
         Console.WriteLine($"  after the loading screen: {over20} frames over 20 ms, {over33} over 33 ms (worst {worst:F1} ms at frame {worstFrame})");
+        if (shotAt < f.Count)
+        {
+            // The bullet meets its first enemy within a second of the release in every kept script.
+            int end = Math.Min(f.Count, shotAt + FirstHitFrames), slowest = shotAt, hit20 = 0;
+            for (int i = shotAt; i < end; i++)
+            {
+                if (f[i].Total > f[slowest].Total) slowest = i;
+                if (f[i].Total > 20) hit20++;
+            }
+            var s = f[slowest];
+            Console.WriteLine($"  first hit ({FirstHitFrames} frames from the release): slowest {s.Total:F1} ms at frame {s.Frame} (physics {s.Physics:F1} in {s.Steps} steps, behaviours {s.Behaviours:F1}, drawing {s.Drawing:F1}, display {s.Display:F1}); {hit20} over 20 ms");
+        }
         Console.WriteLine($"  game process: {log.End}");
     }
 

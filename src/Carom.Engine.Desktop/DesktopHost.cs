@@ -22,7 +22,8 @@ public static class DesktopHost
     public static int Run(Runtime runtime, HostOptions options, bool uncapped = false, Action<int>? afterFrame = null)
     {
         if (runtime.Headless) throw new InvalidOperationException("a headless runtime cannot open a window: make it with Headless = false");
-        if (!DisplayCheck.HasDisplay())
+        using var display = DisplayCheck.Open();
+        if (display == null)
         {
             options.Report(NoDisplayMessage);
             return 2;
