@@ -80,7 +80,7 @@ public static class PhysicsBench
         Console.WriteLine($"  build (5,000 atom objects with bodies and colliders, filed): {eBuild.total:F1} ms  (objects {eBuild.objects:F1} ms, filing {eBuild.filing:F1} ms)   goal < 50 ms");
         Report("standing step (single thread)", eStand, rStand, 1.0);
         Report(releasedMultithreaded ? "released step (multi-threaded)" : "released step (single thread)", eRel, rRel, 8.0);
-        var (_, ej, _) = Stats(eRel);
+        var (ej, _, _) = Stats(eRel);
         Console.WriteLine($"  released, where the engine's p50 differs from raw's ({ej - where.raw:+0.000;-0.000} ms): outside Jitter2's step {where.jitter.before + where.jitter.after:F3} ms (before it {where.jitter.before:F3}, after it {where.jitter.after:F3}); inside it {where.jitter.step - where.raw:+0.000;-0.000} ms (engine's Jitter2 step {where.jitter.step:F3} against raw's whole step {where.raw:F3})");
         var stageDiffs = new List<string>();
         foreach (var (stage, e) in stagesOfRound.engine)
