@@ -20,9 +20,13 @@ namespace Carom.Scenes;
 /// </summary>
 public sealed class WarmUpPlay : IDisposable
 {
-    // The boot scene opens the level at about frame 120 (two seconds of 1/60 s frames).
-    const int BlastFrame = 215, LastFrame = 330;
-    const string Shot = "200 down 270 300\n206 move 330 320\n210 move 400 340\n212 up 400 340\n";
+    // The boot scene opens the level at about frame 120 (two seconds of 1/60 s frames). The heap
+    // is played for some hundred steps: the first hit's slowest frame, headless on one thread at
+    // load 25, was 69-78 ms without a warm-up, 52 ms after a play of forty steps of one figure's
+    // atoms, and 24-35 ms after a hundred steps of the whole blast a bullet makes.
+    const int BlastFrame = 160, LastFrame = 280;
+    const float BlastRadius = 5f;
+    const string Shot = "140 down 270 300\n146 move 330 320\n150 move 400 340\n152 up 400 340\n";
 
     readonly int? level;
     readonly string storage;
@@ -93,17 +97,20 @@ public sealed class WarmUpPlay : IDisposable
                     if (atom.AtomicCharacterCreator == null) continue;
                     var pos = atom.Transform.Position;
                     var hits = new List<Collider>();
-                    int n = Physics.OverlapSphere(pos, 5f, hits), blasted = 0;
+                    int n = Physics.OverlapSphere(pos, BlastRadius, hits), blasted = 0;
                     for (int i = 0; i < n && i < hits.Count; i++)
                     {
                         if (!hits[i].Exists() || hits[i].SceneObject.GetComponent<AtomicParticle>() is not { IsExploded: false } a) continue;
-                        a.AtomicExplotion(10f, pos, 5f, false);
+                        a.AtomicExplotion(10f, pos, BlastRadius, false);
                         blasted++;
                     }
                     return blasted;
                 }
         return 0;
     }
+
+    /// <summary>Waits for the play to finish by itself.</summary>
+    public void Wait() => thread.Join();
 
     /// <summary>Ends the play (if still running) and waits for it to clean up.</summary>
     public void Dispose()

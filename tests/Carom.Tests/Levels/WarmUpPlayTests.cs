@@ -22,6 +22,7 @@ public sealed class WarmUpPlayTests
         GameStart.Of(window).StartAtLevel = level;
         var warm = WarmUpPlay.Start(window);
         var beside = ShippedLevelTests.Play(level, ShippedLevelTests.LoadScript(ShippedLevelTests.LevelName(level)), dumpFrame + 1, dumpFrame);
+        warm.Wait();
         warm.Dispose();
         window.Shutdown();
         Directory.Delete(storage, true);
