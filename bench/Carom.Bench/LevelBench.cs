@@ -116,6 +116,7 @@ public static class LevelBench
             // The window's settings (see PhysicsWorld.Attach); --single: the headless run's.
             pw.Multithreaded = !single;
             pw.Deterministic = single;
+            pw.ParallelFromAwake = PhysicsWorld.WindowParallelFromAwake;
             GameScenes.RegisterAll(rt);
             GameStart.Of(rt).StartAtLevel = index;
             GameScenes.LoadCatalogue(rt);
