@@ -15,6 +15,8 @@ public sealed class RaylibPainter : IUiPainter
 {
     static readonly string[] FontPaths =
     {
+        // A package brings its own face beside the executable (Windows has no DejaVu).
+        Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
@@ -136,6 +138,19 @@ public sealed class RaylibPainter : IUiPainter
             Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, rc);
             y += lineH;
         }
+    }
+
+    /// <summary>Set by the window: the texture of a model's picture (rendered on first use), or null.</summary>
+    internal Func<Carom.Engine.Graphics.ModelPicture, Texture2D?>? PictureTextures;
+
+    public void Picture(Carom.Engine.Graphics.ModelPicture picture, UiRect rect, Color tint)
+    {
+        if (PictureTextures?.Invoke(picture) is not { } texture) return;
+        // Fitted with its proportions and centred; the render target's rows run bottom to top.
+        float s = MathF.Min(rect.Width / texture.Width, rect.Height / texture.Height);
+        float w = texture.Width * s, h = texture.Height * s;
+        var dest = R(new UiRect(rect.X + (rect.Width - w) * 0.5f, rect.Y + (rect.Height - h) * 0.5f, w, h));
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), dest, Vector2.Zero, 0f, C(tint));
     }
 
     static string Printable(string s, int start, int length)

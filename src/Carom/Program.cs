@@ -56,6 +56,7 @@ public static class Program
             DumpFrame = cl.DumpFrame,
             FrameLogPath = cl.FrameLog,
             Title = "Carom",
+            IconPath = Path.Combine(AppContext.BaseDirectory, "icon", "carom.png"),
             Report = Report,
         };
         if (cl.Window is { } size) (host.Width, host.Height) = size;

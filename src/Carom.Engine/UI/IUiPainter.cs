@@ -23,4 +23,7 @@ public interface IUiPainter
     void Line(Vector2 a, Vector2 b, float thickness, Color color);
     /// <summary>Text placed inside a rectangle; several lines are split at '\n'.</summary>
     void Text(string text, UiRect rect, float size, Color color, TextAlign align);
+    /// <summary>A picture drawn from a 3D model, fitted into the rectangle with its proportions and
+    /// tinted. Painters without textures (headless, recording) draw nothing.</summary>
+    void Picture(ModelPicture picture, UiRect rect, Color tint) { }
 }

@@ -34,6 +34,9 @@ public static class LevelLoader
                 try
                 {
                     loader.Build(loader.Parse(File.ReadAllText(file), DisplayName(file)), scene);
+                    // A sniper level the game cannot play is skipped like any broken file.
+                    foreach (var root in scene.GetRootObjects())
+                        foreach (var problem in SniperCheck.Problems(root, DisplayName(file))) throw problem;
                 }
                 catch (SceneFileException e)
                 {
@@ -63,7 +66,11 @@ public static class LevelLoader
         foreach (var file in Directory.GetFiles(directory, "*.json").Order(StringComparer.Ordinal))
         {
             if (Path.GetFileName(file) == "catalogue.json") continue;
-            try { loader.Check(File.ReadAllText(file), DisplayName(file)); }
+            try
+            {
+                foreach (var root in loader.Check(File.ReadAllText(file), DisplayName(file)))
+                    foreach (var problem in SniperCheck.Problems(root, DisplayName(file))) problems.Add(problem.Message);
+            }
             catch (SceneFileException e) { problems.Add(e.Message); }
             catch (IOException e) { problems.Add($"{DisplayName(file)}: cannot be read: {e.Message}"); }
         }
