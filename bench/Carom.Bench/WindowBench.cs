@@ -10,8 +10,8 @@ namespace Carom.Bench;
 /// xvfb-run when there is no display), with the game's frame log on. Prints, for the frames
 /// before and after the first shot, p50/p95/max of each column of the log, the frames over 20 and
 /// 33 ms after the loading screen, and the game process's processor time.
-/// Usage: window [INDEX] [--idle] [--cold] [--runs N] [--exe PATH] [--log FILE]
-///   INDEX as the game's --level (default 14); --idle stands the level for as long without
+/// Usage: window [INDEX|NAME] [--idle] [--cold] [--runs N] [--exe PATH] [--log FILE]
+///   INDEX as the game's --level, or the level's name (default Level15); --idle stands the level for as long without
 ///   shooting; --cold skips the game's warm-up play (--no-warm-up); --exe runs another build of the game (a published one); --log keeps the last log.
 /// </summary>
 public static class WindowBench
@@ -20,7 +20,8 @@ public static class WindowBench
 
     public static int Run(string[] args)
     {
-        int index = 14, runs = 1;
+        int index = -1, runs = 1;
+        string level = "Level15";
         bool idle = false, cold = false;
         string? exe = null, keep = null;
         for (int i = 0; i < args.Length; i++)
@@ -31,11 +32,14 @@ public static class WindowBench
             else if (args[i] == "--exe" && i + 1 < args.Length) exe = Path.GetFullPath(args[++i]);
             else if (args[i] == "--log" && i + 1 < args.Length) keep = Path.GetFullPath(args[++i]);
             else if (int.TryParse(args[i], out int n) && n >= 0) index = n;
-            else { Console.Error.WriteLine($"window: unknown option \"{args[i]}\" (use INDEX, --idle, --cold, --runs N, --exe PATH, --log FILE)"); return 2; }
+            else if (args[i].StartsWith("Level", StringComparison.Ordinal)) level = args[i];
+            else { Console.Error.WriteLine($"window: unknown option \"{args[i]}\" (use INDEX or NAME, --idle, --cold, --runs N, --exe PATH, --log FILE)"); return 2; }
         }
         exe ??= Path.Combine(AppContext.BaseDirectory, "carom.dll");
         if (!File.Exists(exe)) { Console.Error.WriteLine($"window: no game at \"{exe}\""); return 2; }
         var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
+        for (int i = 0; index < 0 && i < catalogue.Levels.Count; i++) if (catalogue.Levels[i].SceneName == LevelLoader.ScenePrefix + level) index = i;
+        if (index < 0) { Console.Error.WriteLine($"window: no level named {level} in the catalogue"); return 2; }
         if (index >= catalogue.Levels.Count) { Console.Error.WriteLine($"window: no level {index} (0..{catalogue.Levels.Count - 1})"); return 2; }
         var name = catalogue.Levels[index].SceneName[LevelLoader.ScenePrefix.Length..];
         var scriptPath = LevelBench.FindScript(name);
