@@ -9,6 +9,11 @@ namespace Carom;
 /// </summary>
 public static class GameLayers
 {
+    /// <summary>The layers the traps test, by index (looked up once).</summary>
+    public static readonly int Atomic = Layers.NameToLayer("Atomic");
+    public static readonly int Obstacle = Layers.NameToLayer("Obstacle");
+    public static readonly int Wall = Layers.NameToLayer("Wall");
+
     public static void Setup()
     {
         int atomic = Layers.NameToLayer("Atomic");
