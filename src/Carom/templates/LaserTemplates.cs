@@ -1,0 +1,121 @@
+using System.Numerics;
+using Carom.Engine.Core;
+using Carom.Engine.Graphics;
+using Carom.Engine.Kits;
+using Carom.Weapons;
+
+namespace Carom.Templates;
+
+/// <summary>
+/// The laser's templates: the beam (a bright core inside a wide coloured glow), the embers where it
+/// burns atoms, the sparks and scorch where it meets anything else, the catalogue laser gun (a
+/// finned emitter, not a recoloured pistol) and the level gun in laser mode.
+/// </summary>
+public static class LaserTemplates
+{
+    public const string Beam = "Lines/LaserBeam";
+    public const string Fire = "Effects/LaserFire";
+    public const string Scorch = "Effects/LaserScorch";
+    public const string LaserGun = "Guns/laser";
+    public const string LevelLaser = "Guns/levellaser";
+
+    static readonly Color Core = Color.FromHex("#FFF4F8");
+    static readonly Color Glow = Color.FromHex("#FF2E6A");
+    static readonly Color Body = Color.FromHex("#2B3346");
+    static readonly Color Trim = Color.FromHex("#C9D3E6");
+
+    public static void Register()
+    {
+        GameTemplates.Register(Beam, BuildBeam);
+        GameTemplates.Register(Fire, () => BuildEffect("LaserFire", ParticlePreset.Burst, "#FFB347", 0.45f));
+        GameTemplates.Register(Scorch, () => BuildEffect("LaserScorch", ParticlePreset.Sparks, "#FF7AA2", 0.35f));
+        GameTemplates.Register(LaserGun, BuildLaserGun);
+        GameTemplates.Register(LevelLaser, BuildLevelLaser);
+    }
+
+    static SceneObject BuildBeam()
+    {
+        var o = new SceneObject("LaserBeam") { LayerName = "IgnoreBullet" };
+        o.AddComponent(new LineRenderer { StartWidth = 0.06f, EndWidth = 0.05f, StartColor = Core, EndColor = Core, Glow = true, SortingOrder = 1 });
+        var halo = new SceneObject("Glow", o.Transform) { LayerName = "IgnoreBullet" };
+        halo.AddComponent(new LineRenderer { StartWidth = 0.26f, EndWidth = 0.22f, StartColor = Glow.WithAlpha(0.55f), EndColor = Glow.WithAlpha(0.4f), Glow = true });
+        halo.AddComponent(new AimLineOutline { WidthFactor = 0.26f / 0.06f });
+        return o;
+    }
+
+    static SceneObject BuildEffect(string name, ParticlePreset preset, string colour, float scale)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent(new ParticleEffect { Preset = preset, Color = Color.FromHex(colour), Scale = scale, PlayOnAwake = true, DestroyWhenDone = true });
+        return o;
+    }
+
+    /// <summary>A finned emitter with a glowing lens: held by the grip at the origin, muzzle along +z.</summary>
+    static (SceneObject model, Vector3 muzzle) Emitter(Transform root)
+    {
+        var m = new SceneObject("GunModel", root).Transform;
+        WeaponParts.Box("Grip", m, new Vector3(0.045f, 0.12f, 0.05f), new Vector3(0f, -0.05f, 0f), Body, new Vector3(-12f, 0f, 0f));
+        WeaponParts.Box("Body", m, new Vector3(0.07f, 0.08f, 0.22f), new Vector3(0f, 0.035f, 0.07f), Body);
+        WeaponParts.Box("Rail", m, new Vector3(0.02f, 0.02f, 0.2f), new Vector3(0f, 0.085f, 0.07f), Trim);
+        for (int i = 0; i < 3; i++)
+            WeaponParts.Box("Fin" + i, m, new Vector3(0.11f, 0.012f, 0.035f), new Vector3(0f, 0.035f, 0.01f + i * 0.05f), Trim);
+        WeaponParts.Tube("Emitter", m, 0.028f, 0.1f, new Vector3(0f, 0.035f, 0.22f), Trim);
+        WeaponParts.Tube("Lens", m, 0.02f, 0.02f, new Vector3(0f, 0.035f, 0.275f), Glow, glow: true);
+        WeaponParts.Box("Cell", m, new Vector3(0.03f, 0.03f, 0.06f), new Vector3(0f, -0.005f, 0.02f), Glow, glow: true);
+        return (m.SceneObject, new Vector3(0f, 0.035f, 0.29f));
+    }
+
+    static Feedbacks Ready(Transform parent)
+    {
+        var f = new SceneObject("LaserReadyFeedbacks", parent).AddComponent(new Feedbacks());
+        f.Add(FeedbackStep.PlaySound(SoundId.Whoosh, 0.5f, 1.8f));
+        return f;
+    }
+
+    static Feedbacks Burn(Transform parent)
+    {
+        var f = new SceneObject("LaserBurnFeedbacks", parent).AddComponent(new Feedbacks());
+        f.Add(FeedbackStep.PlaySound(SoundId.Hit, 0.6f, 1.4f, pitchJitter: 0.1f))
+         .Add(FeedbackStep.Shake(0.03f, 0.1f));
+        return f;
+    }
+
+    static SceneObject BuildLaserGun()
+    {
+        var root = new SceneObject("laser");
+        var (model, muzzle) = Emitter(root.Transform);
+        var barrel = WeaponParts.Marker("Barrel", root.Transform, muzzle);
+        WeaponParts.Marker("Effect", root.Transform, muzzle);
+        root.AddComponent(new LaserController
+        {
+            GunModel = model,
+            LaserReadyFeedbacks = Ready(root.Transform),
+            LaserBurnFeedbacks = Burn(root.Transform),
+            Barrel = barrel,
+            LaserLinePrefab = GameTemplates.Get(Beam),
+            LaserFireEffect = GameTemplates.Get(Fire),
+            LaserFireWallEffect = GameTemplates.Get(Scorch),
+        });
+        return root;
+    }
+
+    /// <summary>A level's own laser: a level gun in laser mode, wired to its shooter by the level file.</summary>
+    static SceneObject BuildLevelLaser()
+    {
+        var root = new SceneObject("levellaser");
+        var (_, muzzle) = Emitter(root.Transform);
+        var barrel = WeaponParts.Marker("Barrel", root.Transform, muzzle);
+        root.AddComponent(new GunController
+        {
+            LaserReadyFeedbacks = Ready(root.Transform),
+            LaserBurnFeedbacks = Burn(root.Transform),
+            Barrel = barrel,
+            LaserLinePrefab = GameTemplates.Get(Beam),
+            LaserLineContPrefab = GameTemplates.Get("Lines/AimLineCont"),
+            LaserFireEffect = GameTemplates.Get(Fire),
+            LaserFireWallEffect = GameTemplates.Get(Scorch),
+            gunType = GunType.Laser,
+        });
+        return root;
+    }
+}
