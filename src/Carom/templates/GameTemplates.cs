@@ -78,5 +78,6 @@ public static partial class TemplateSet
         HintScreens.Register();
         LevelHints.Register();
         WeaponTemplates.Register();
+        TrapTemplates.Register();
     }
 }
