@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Carom.Engine.Animation;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Templates;
@@ -68,8 +69,11 @@ public static class LevelLoader
             try
             {
                 var level = Parse(File.ReadAllText(file), DisplayName(file));
-                // Building detached proves the overrides apply; nothing wakes.
-                foreach (var r in BuildDetached(level)) _ = r;
+                // Building detached proves the overrides apply; nothing wakes. References to the
+                // wrong kind of object are all collected, then every required one left unset.
+                level.Collected = new List<LevelFileException>();
+                foreach (var r in BuildDetached(level)) RequiredReferences.Check(level, r);
+                foreach (var e in level.Collected) problems.Add(e.Message);
             }
             catch (LevelFileException e) { problems.Add(e.Message); }
             catch (IOException e) { problems.Add($"{DisplayName(file)}: cannot be read: {e.Message}"); }
@@ -84,6 +88,9 @@ public static class LevelLoader
         public required string File;
         public required Node Root;
         public readonly Dictionary<string, Node> ById = new(StringComparer.Ordinal);
+        /// <summary>When set (checking, not playing), references to the wrong kind of object are
+        /// gathered here and left unset instead of stopping the build at the first.</summary>
+        public List<LevelFileException>? Collected;
     }
 
     public sealed class Node
@@ -337,6 +344,7 @@ public static class LevelLoader
             throw Wrong("a colour \"#RRGGBB\" or [r, g, b(, a)]");
         }
         if (t == typeof(Material)) return ReadMaterial(level, n, key, v, ids, apply);
+        if (t == typeof(KeyframeClip)) return LevelClips.Read(v, t => Convert(level, n, key, t.value, t.type, ids, apply), m => new LevelFileException(level.File, n.Name, key, m));
         if (typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t))
             return Reference(level, n, key, v, t, ids, apply);
         if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))
@@ -391,7 +399,10 @@ public static class LevelLoader
         if (t == typeof(Transform)) return obj.Transform;
         foreach (var c in obj.GetComponentsInChildren<Component>(includeInactive: true))
             if (t.IsInstanceOfType(c)) return c;
-        throw new LevelFileException(level.File, n.Name, key, $"object \"{id}\" has no {t.Name}");
+        var wrongKind = new LevelFileException(level.File, n.Name, key, $"object \"{id}\" has no {t.Name}");
+        if (level.Collected == null) throw wrongKind;
+        level.Collected.Add(wrongKind);
+        return null;
     }
 
     /// <summary>A named value, or for a flags enum any mix of named bits.</summary>

@@ -79,5 +79,6 @@ public static partial class TemplateSet
         LevelHints.Register();
         WeaponTemplates.Register();
         LaserTemplates.Register();
+        TrapTemplates.Register();
     }
 }

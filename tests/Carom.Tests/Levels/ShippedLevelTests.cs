@@ -82,6 +82,35 @@ public sealed class ShippedLevelTests
         Assert.DoesNotContain("\"level_failed\"", log);
     }
 
+    /// <summary>The levels added with the traps (catalogue index 15 on): each kept script must still
+    /// win with every shot turned half a degree either way about the gun, so a level is not won only
+    /// by one exact aim. Their scripts name the pivot: "# shot at A deg about X Y".</summary>
+    public static TheoryData<int, float> NudgedTrapLevels()
+    {
+        var data = new TheoryData<int, float>();
+        for (int i = FirstTrapLevel; i < FirstTrapLevel + 5; i++)
+        {
+            data.Add(i, -0.5f);
+            data.Add(i, 0.5f);
+        }
+        return data;
+    }
+
+    const int FirstTrapLevel = 15;
+
+    [Theory]
+    [MemberData(nameof(NudgedTrapLevels))]
+    public void TrapLevels_StillWin_WithEveryShotTurnedHalfADegree(int index, float degrees)
+    {
+        var name = LevelName(index);
+        var path = Path.Combine(ScriptsFolder, name + ".txt");
+        var text = NudgedScript.Turn(File.ReadAllLines(path), degrees);
+        var script = ScriptedInput.Parse(text, name + " turned");
+        int frames = script.LastFrame + 420;
+        var (record, log, _) = Play(index, script, frames);
+        Assert.True(record.Data.TotalLevel == 1, $"{name} with its shots turned {degrees} degrees was not won; its analytics log:\n{log}");
+    }
+
     [Fact]
     public void AReplay_IsTheSameGame_WhateverRanBeforeInTheProcess()
     {
@@ -106,7 +135,7 @@ public sealed class ShippedLevelTests
             LevelLoader.Install(rt);
             var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
             Assert.Empty(CatalogueFile.CheckScenes(catalogue, rt.Scenes.CanLoad));
-            Assert.Equal(15, catalogue.Levels.Count);
+            Assert.Equal(20, catalogue.Levels.Count);
         }
         finally { rt.Shutdown(); }
     }

@@ -114,7 +114,7 @@ public sealed class ExplosiveTrapTests : TrapFixture
         wood.Effect = woodEffect.SceneObject;
         Scene.Add(plank);
         var enemy = Enemy(Vector3.Zero);
-        var (tnt, tntEffect) = Tnt(new Vector3(1.5f, -0.1f, 0));
+        var (tnt, _) = Tnt(new Vector3(1.5f, -0.1f, 0), radius: 0.3f);
         Frames(3);
         // Standing on it: the plank entered the enemy's standing volume.
         Assert.Same(enemy, wood.AtomicCharacterCreatorForDrop);
@@ -123,7 +123,7 @@ public sealed class ExplosiveTrapTests : TrapFixture
         Frames(2);
         Assert.False(wood.IsExploded);
 
-        var (tnt2, tnt2Effect) = Tnt(new Vector3(-1.5f, -0.1f, 0));
+        var (_, tnt2Effect) = Tnt(new Vector3(-1.5f, -0.1f, 0), radius: 0.3f);
         Frames(1);
         wood.Explode(0f);
         Assert.True(enemy.RagdollActive);
@@ -132,7 +132,8 @@ public sealed class ExplosiveTrapTests : TrapFixture
         Assert.Equal(0, woodEffect.Shown);
         Frames(1);
         Assert.Equal(1, woodEffect.Shown);
-        Assert.True(plank.Transform.Position.Y < -0.1f);
+        Frames(10);
+        Assert.True(plank.Transform.Position.Y < -0.15f, $"plank at {plank.Transform.Position.Y}");
         Seconds(0.5f);
         Assert.Equal(30, tnt2Effect.FirstFrame - woodEffect.FirstFrame);
         Seconds(1.6f);
