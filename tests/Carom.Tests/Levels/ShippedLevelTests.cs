@@ -111,6 +111,34 @@ public sealed class ShippedLevelTests
         Assert.True(record.Data.TotalLevel == 1, $"{name} with its shots turned {degrees} degrees was not won; its analytics log:\n{log}");
     }
 
+    /// <summary>The laser levels, found by name wherever the catalogue puts them: each held beam
+    /// must still win turned half a degree either way about the gun.</summary>
+    public static TheoryData<string, float> NudgedLaserLevels()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var name in new[] { "Level24", "Level25", "Level26" })
+        {
+            data.Add(name, -0.5f);
+            data.Add(name, 0.5f);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NudgedLaserLevels))]
+    public void LaserLevels_StillWin_WithTheBeamTurnedHalfADegree(string name, float degrees)
+    {
+        var levels = CatalogueFile.Load(CatalogueFile.DefaultPath).Levels;
+        int index = -1;
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].SceneName == LevelLoader.ScenePrefix + name) index = i;
+        Assert.True(index >= 0, $"{name} is not in the catalogue");
+        var text = NudgedScript.Turn(File.ReadAllLines(Path.Combine(ScriptsFolder, name + ".txt")), degrees);
+        var script = ScriptedInput.Parse(text, name + " turned");
+        var (record, log, _) = Play(index, script, script.LastFrame + 420);
+        Assert.True(record.Data.TotalLevel == 1, $"{name} with its beam turned {degrees} degrees was not won; its analytics log:\n{log}");
+    }
+
     [Fact]
     public void AReplay_IsTheSameGame_WhateverRanBeforeInTheProcess()
     {
@@ -135,7 +163,7 @@ public sealed class ShippedLevelTests
             LevelLoader.Install(rt);
             var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
             Assert.Empty(CatalogueFile.CheckScenes(catalogue, rt.Scenes.CanLoad));
-            Assert.Equal(20, catalogue.Levels.Count);
+            Assert.Equal(23, catalogue.Levels.Count);
         }
         finally { rt.Shutdown(); }
     }
