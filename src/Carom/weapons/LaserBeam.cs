@@ -33,8 +33,10 @@ public sealed class LaserBeam
 
     readonly List<Collider> found = new(64);
 
-    /// <summary>What the beam hit in its last trace (tests and effects read it).</summary>
+    /// <summary>Rays that hit something in the last trace (tests and the bench read it).</summary>
     public int Rays { get; private set; }
+    /// <summary>Atoms the last trace burnt loose.</summary>
+    public int Burnt { get; private set; }
 
     /// <summary>The gun's side of a trace: its settings and where its effects go.</summary>
     public struct Shooter
@@ -63,6 +65,7 @@ public sealed class LaserBeam
         var origin = new Vector3(from.X, from.Y, 0f);
         var to = new Vector3(direction.X, direction.Y, 0f);
         Rays = 0;
+        Burnt = 0;
         for (int i = 1; ; i++)
         {
             var dir = to * DirectionScale;
@@ -84,8 +87,9 @@ public sealed class LaserBeam
             if (obj.Layer == killer) return;
             if (obj.Layer == obstacle) SetOff(obj, origin, to, gun);
 
-            bool burnt = Burn(hit.Point);
-            if (burnt)
+            int burnt = Burn(hit.Point);
+            Burnt += burnt;
+            if (burnt > 0)
             {
                 if (laserBurn <= 0f)
                 {
@@ -128,20 +132,20 @@ public sealed class LaserBeam
         }
     }
 
-    /// <summary>Burns loose every atom within reach of the hit; true when there was one.</summary>
-    bool Burn(Vector3 point)
+    /// <summary>Burns loose every atom within reach of the hit; how many there were.</summary>
+    int Burn(Vector3 point)
     {
         Physics.OverlapSphere(point, BurnRadius, found);
-        bool any = false;
+        int n = 0;
         for (int k = 0; k < found.Count; k++)
         {
             var atom = found[k].SceneObject.GetComponent<AtomicParticle>();
             if (atom == null) continue;
             atom.AtomicExplotion(BurnPower, point, BurnBlastRadius, false);
-            any = true;
+            n++;
         }
         found.Clear();
-        return any;
+        return n;
     }
 
     static void Spawn(EffectPool? pool, SceneObject? template, Vector3 at, Transform? parent)
