@@ -57,6 +57,10 @@ public sealed partial class GunController
         }
     }
 
+    // Pooled effects are kept for their next turn, never removed by themselves: they go with the gun
+    // (the fire effects hang under no one, so the level's unload alone would leave them behind).
+    protected override void OnDestroy() => beamEffects?.Clear();
+
     /// <summary>The beam's tracer, once the laser has fired (tests read what it hit).</summary>
     internal LaserBeam? Beam => beam;
     internal EffectPool? BeamEffects => beamEffects;

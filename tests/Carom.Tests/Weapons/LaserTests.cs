@@ -176,6 +176,8 @@ public sealed class LaserTests : TrapFixture
         var sw = Block("Obstacle", new Vector3(3f, 0f, 0f), new Vector3(0.4f, 1f, 1f));
         var held = new SceneObject("Held", Scene).AddComponent(new Rigidbody { IsKinematic = true });
         var wreck = sw.AddComponent(new ObstacleWreckTrigger { Effect = new SceneObject("Fx", sw.Transform), Model = new SceneObject("M", sw.Transform), ObstacleDropRigidbody = held });
+        // A trap that also has a rigid body gets its own call only, never the push.
+        var switchBody = sw.AddComponent(new Rigidbody { UseGravity = false, Mass = 5f });
         var loose = Block("Obstacle", new Vector3(0f, 3f, 0f), new Vector3(1f, 0.4f, 1f));
         var body = loose.AddComponent(new Rigidbody { UseGravity = false, Mass = 5f });
 
@@ -186,6 +188,7 @@ public sealed class LaserTests : TrapFixture
         Frames(2);
         if (laserGun) Assert.True(body.Velocity.Y > 0.01f, $"pushed along the beam: {body.Velocity}");
         else Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(Vector3.Zero, switchBody.Velocity);
     }
 
     // ---- the two guns ----
@@ -278,5 +281,24 @@ public sealed class LaserTests : TrapFixture
         Frames(1);
         Assert.Null(gun.LaserLine);
         Assert.Equal(0, shooter.ShotsReported);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WhenAGunGoes_TheEffectsItsBeamLeft_GoWithIt(bool laserGun)
+    {
+        Block("Wall", new Vector3(3f, 0f, 0f), new Vector3(0.2f, 8f, 1f));
+        Behaviour gun = laserGun ? LaserGun() : LaserMode();
+        Enemy(new Vector3(1.5f, -0.6f, 0f), atoms: 100);
+        Frames(2);
+        pointer.Down = true;
+        pointer.Position = Pixel(Vector3.Zero) + new Vector2(200f, 0f);
+        Seconds(0.3f);
+        Assert.True(Count<FireMark>() + Count<ScorchMark>() > 0);
+
+        Behaviour.Destroy(gun.SceneObject);
+        Frames(2);
+        Assert.Equal(0, Count<FireMark>() + Count<ScorchMark>());
     }
 }
