@@ -21,6 +21,7 @@ public static class LaserTemplates
 
     static readonly Color Core = Color.FromHex("#FFF4F8");
     static readonly Color Glow = Color.FromHex("#FF2E6A");
+    static readonly Color Edge = Color.FromHex("#7A0030");
     static readonly Color Body = Color.FromHex("#2B3346");
     static readonly Color Trim = Color.FromHex("#C9D3E6");
 
@@ -33,14 +34,24 @@ public static class LaserTemplates
         GameTemplates.Register(LevelLaser, BuildLevelLaser);
     }
 
+    /// <summary>Three ribbons on one set of points: a white-hot core on top, a saturated glow whose
+    /// halo is added to what lies behind (it blooms on a dark room), and under both a dark crimson
+    /// edge that keeps the beam readable on a pale sky, where added light alone washes out.</summary>
     static SceneObject BuildBeam()
     {
+        const float core = 0.07f;
         var o = new SceneObject("LaserBeam") { LayerName = "IgnoreBullet" };
-        o.AddComponent(new LineRenderer { StartWidth = 0.06f, EndWidth = 0.05f, StartColor = Core, EndColor = Core, Glow = true, SortingOrder = 1 });
-        var halo = new SceneObject("Glow", o.Transform) { LayerName = "IgnoreBullet" };
-        halo.AddComponent(new LineRenderer { StartWidth = 0.26f, EndWidth = 0.22f, StartColor = Glow.WithAlpha(0.55f), EndColor = Glow.WithAlpha(0.4f), Glow = true });
-        halo.AddComponent(new AimLineOutline { WidthFactor = 0.26f / 0.06f });
+        o.AddComponent(new LineRenderer { StartWidth = core, EndWidth = core * 0.85f, StartColor = Core, EndColor = Core, SortingOrder = 2 });
+        Layer(o, "Glow", 0.2f / core, Glow.WithAlpha(0.9f), Glow.WithAlpha(0.75f), glow: true, order: 1);
+        Layer(o, "Edge", 0.3f / core, Edge.WithAlpha(0.55f), Edge.WithAlpha(0.4f), glow: false, order: 0);
         return o;
+    }
+
+    static void Layer(SceneObject beam, string name, float widthFactor, Color start, Color end, bool glow, int order)
+    {
+        var o = new SceneObject(name, beam.Transform) { LayerName = "IgnoreBullet" };
+        o.AddComponent(new LineRenderer { StartColor = start, EndColor = end, Glow = glow, SortingOrder = order });
+        o.AddComponent(new AimLineOutline { WidthFactor = widthFactor });
     }
 
     static SceneObject BuildEffect(string name, ParticlePreset preset, string colour, float scale)
