@@ -30,6 +30,9 @@ public sealed class LaserBeam
     static readonly int KillerLayer = Layers.NameToLayer("Killer");
     // The engine's default ray-cast layers: everything but "IgnoreRaycast".
     static readonly int RayMask = ~Layers.Mask("IgnoreRaycast");
+    static readonly int LimbLayer = Layers.NameToLayer("Limb");
+    // What ends the hop through a burnt body: solid surfaces, not the body itself.
+    static readonly int SurfaceMask = RayMask & ~(1 << GameLayers.Atomic) & ~(1 << LimbLayer);
 
     readonly List<Collider> found = new(64);
 
@@ -97,15 +100,24 @@ public sealed class LaserBeam
                     laserBurn = BurnCooldown;
                 }
                 Spawn(gun.Effects, gun.FireEffect, hit.Point, null);
-                // On through the burnt atoms, along the same line: from the far side of what just burnt,
-                // so the next ray meets the next atoms, not the ones it freed.
+            }
+            // Atoms let the beam through, and so do a body's limbs and trigger volumes among them; a solid
+            // surface does not, even with atoms beside the hit (a body standing on the floor or leaning
+            // on a wall): there it burns them and reflects.
+            if (burnt > 0 && (hit.Collider.IsTrigger || obj.Layer == GameLayers.Atomic || obj.Layer == LimbLayer))
+            {
+                // On along the same line, from the far side of what just burnt, so the next ray meets
+                // the next atoms, not the ones it freed; but never past a surface within that reach.
                 var step = Vector3.Normalize(dir);
-                origin = hit.Point + step * BurnRadius;
+                float hop = BurnRadius;
+                if (Physics.Raycast(hit.Point, step, out var behind, BurnRadius, SurfaceMask, hitTriggers: false))
+                    hop = MathF.Max(0f, behind.Distance - SurfaceGap);
+                origin = hit.Point + step * hop;
                 origin.Z = 0f;
             }
             else
             {
-                Spawn(gun.Effects, gun.WallEffect, hit.Point, gun.Player);
+                if (burnt == 0) Spawn(gun.Effects, gun.WallEffect, hit.Point, gun.Player);
                 var r = Reflect(hit.Point - origin, hit.Normal);
                 // Off the surface by a hair, so the reflected ray does not meet the same face again at once.
                 origin = hit.Point + new Vector3(hit.Normal.X, hit.Normal.Y, 0f) * SurfaceGap;

@@ -154,6 +154,23 @@ public sealed class LaserTests : TrapFixture
     }
 
     [Fact]
+    public void BeamThroughAnEnemyAgainstAWall_MeetsTheWall_AndDoesNotPassThroughIt()
+    {
+        // The body's far side is a few centimetres from a thin wall: the hop past burnt atoms must
+        // not carry the beam into or beyond the wall.
+        var enemy = Enemy(new Vector3(2f, -0.6f, 0f), atoms: 100);
+        Frames(2);
+        float far = float.MinValue;
+        foreach (var a in AtomsUnder(enemy.SceneObject)) far = MathF.Max(far, a.Transform.Position.X);
+        float face = far + 0.1f;
+        Block("Wall", new Vector3(face + 0.1f, 0f, 0f), new Vector3(0.2f, 8f, 1f));
+        var (line, _) = Trace(Vector3.UnitX);
+        var p = Points(line);
+        Assert.Contains(p, q => MathF.Abs(q.X - face) < 0.01f);
+        Assert.True(p.TrueForAll(q => q.X <= face + 0.01f), $"face {face}: " + string.Join(" ", p));
+    }
+
+    [Fact]
     public void AnObstacleWithTwoTraps_GetsOnlyTheFirstInTheBeamsOrder()
     {
         var o = Block("Obstacle", new Vector3(3f, 0f, 0f), new Vector3(0.4f, 1f, 1f));
