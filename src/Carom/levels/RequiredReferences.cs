@@ -10,7 +10,7 @@ namespace Carom.Levels;
 /// </summary>
 internal static class RequiredReferences
 {
-    public static void Check(LevelLoader.LevelFile level, SceneObject root)
+    public static void Check(SceneFile level, SceneObject root)
     {
         var problems = level.Collected!;
         var reported = new HashSet<(string?, string?)>();
@@ -25,7 +25,7 @@ internal static class RequiredReferences
                 var obj = comp.SceneObject.Name;
                 if (reported.Contains((obj, key))) continue;
                 var problem = Missing(f.GetValue(comp));
-                if (problem != null) problems.Add(new LevelFileException(level.File, obj, key, problem));
+                if (problem != null) problems.Add(new SceneFileException(level.File, obj, key, problem));
             }
         }
     }

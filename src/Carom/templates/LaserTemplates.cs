@@ -25,13 +25,13 @@ public static class LaserTemplates
     static readonly Color Body = Color.FromHex("#2B3346");
     static readonly Color Trim = Color.FromHex("#C9D3E6");
 
-    public static void Register()
+    public static void Register(TemplateRegistry templates)
     {
-        GameTemplates.Register(Beam, BuildBeam);
-        GameTemplates.Register(Fire, () => BuildEffect("LaserFire", ParticlePreset.Burst, "#FFB347", 0.45f));
-        GameTemplates.Register(Scorch, () => BuildEffect("LaserScorch", ParticlePreset.Sparks, "#FF7AA2", 0.35f));
-        GameTemplates.Register(LaserGun, BuildLaserGun);
-        GameTemplates.Register(LevelLaser, BuildLevelLaser);
+        templates.Register(Beam, BuildBeam);
+        templates.Register(Fire, () => BuildEffect("LaserFire", ParticlePreset.Burst, "#FFB347", 0.45f));
+        templates.Register(Scorch, () => BuildEffect("LaserScorch", ParticlePreset.Sparks, "#FF7AA2", 0.35f));
+        templates.Register(LaserGun, () => BuildLaserGun(templates));
+        templates.Register(LevelLaser, () => BuildLevelLaser(templates));
     }
 
     /// <summary>Three ribbons on one set of points: a white-hot core on top, a saturated glow whose
@@ -40,16 +40,17 @@ public static class LaserTemplates
     static SceneObject BuildBeam()
     {
         const float core = 0.07f;
-        var o = new SceneObject("LaserBeam") { LayerName = "IgnoreBullet" };
+        var o = new SceneObject("LaserBeam") { Layer = GameLayers.IgnoreBullet };
         o.AddComponent(new LineRenderer { StartWidth = core, EndWidth = core * 0.85f, StartColor = Core, EndColor = Core, SortingOrder = 2 });
         Layer(o, "Glow", 0.2f / core, Glow.WithAlpha(0.9f), Glow.WithAlpha(0.75f), glow: true, order: 1);
         Layer(o, "Edge", 0.3f / core, Edge.WithAlpha(0.55f), Edge.WithAlpha(0.4f), glow: false, order: 0);
+        o.AddComponent(new LaserHum());
         return o;
     }
 
     static void Layer(SceneObject beam, string name, float widthFactor, Color start, Color end, bool glow, int order)
     {
-        var o = new SceneObject(name, beam.Transform) { LayerName = "IgnoreBullet" };
+        var o = new SceneObject(name, beam.Transform) { Layer = GameLayers.IgnoreBullet };
         o.AddComponent(new LineRenderer { StartColor = start, EndColor = end, Glow = glow, SortingOrder = order });
         o.AddComponent(new AimLineOutline { WidthFactor = widthFactor });
     }
@@ -79,19 +80,19 @@ public static class LaserTemplates
     static Feedbacks Ready(Transform parent)
     {
         var f = new SceneObject("LaserReadyFeedbacks", parent).AddComponent(new Feedbacks());
-        f.Add(FeedbackStep.PlaySound(SoundId.Whoosh, 0.5f, 1.8f));
+        f.Add(FeedbackStep.PlaySound(GameSounds.Whoosh, 0.5f, 1.8f));
         return f;
     }
 
     static Feedbacks Burn(Transform parent)
     {
         var f = new SceneObject("LaserBurnFeedbacks", parent).AddComponent(new Feedbacks());
-        f.Add(FeedbackStep.PlaySound(SoundId.Hit, 0.6f, 1.4f, pitchJitter: 0.1f))
+        f.Add(FeedbackStep.PlaySound(GameSounds.Hit, 0.6f, 1.4f, pitchJitter: 0.1f))
          .Add(FeedbackStep.Shake(0.03f, 0.1f));
         return f;
     }
 
-    static SceneObject BuildLaserGun()
+    static SceneObject BuildLaserGun(TemplateRegistry templates)
     {
         var root = new SceneObject("laser");
         var (model, muzzle) = Emitter(root.Transform);
@@ -103,15 +104,15 @@ public static class LaserTemplates
             LaserReadyFeedbacks = Ready(root.Transform),
             LaserBurnFeedbacks = Burn(root.Transform),
             Barrel = barrel,
-            LaserLinePrefab = GameTemplates.Get(Beam),
-            LaserFireEffect = GameTemplates.Get(Fire),
-            LaserFireWallEffect = GameTemplates.Get(Scorch),
+            LaserLinePrefab = templates.Get(Beam),
+            LaserFireEffect = templates.Get(Fire),
+            LaserFireWallEffect = templates.Get(Scorch),
         });
         return root;
     }
 
     /// <summary>A level's own laser: a level gun in laser mode, wired to its shooter by the level file.</summary>
-    static SceneObject BuildLevelLaser()
+    static SceneObject BuildLevelLaser(TemplateRegistry templates)
     {
         var root = new SceneObject("levellaser");
         var (_, muzzle) = Emitter(root.Transform);
@@ -121,10 +122,10 @@ public static class LaserTemplates
             LaserReadyFeedbacks = Ready(root.Transform),
             LaserBurnFeedbacks = Burn(root.Transform),
             Barrel = barrel,
-            LaserLinePrefab = GameTemplates.Get(Beam),
-            LaserLineContPrefab = GameTemplates.Get("Lines/AimLineCont"),
-            LaserFireEffect = GameTemplates.Get(Fire),
-            LaserFireWallEffect = GameTemplates.Get(Scorch),
+            LaserLinePrefab = templates.Get(Beam),
+            LaserLineContPrefab = templates.Get("Lines/AimLineCont"),
+            LaserFireEffect = templates.Get(Fire),
+            LaserFireWallEffect = templates.Get(Scorch),
             gunType = GunType.Laser,
         });
         return root;

@@ -13,7 +13,7 @@ public sealed partial class GunController
 
     partial void UpdateLaser()
     {
-        var pointer = Runtime.Current.Pointer;
+        var pointer = Runtime.Pointer;
         if (pointer.Pressed)
         {
             if (LaserReadyFeedbacks.Exists()) LaserReadyFeedbacks!.Play();

@@ -27,12 +27,10 @@ public sealed class LaserBeam
     const float ObstacleWait = 0f;
     const float SurfaceGap = 1e-3f;
 
-    static readonly int KillerLayer = Layers.NameToLayer("Killer");
     // The engine's default ray-cast layers: everything but "IgnoreRaycast".
-    static readonly int RayMask = ~Layers.Mask("IgnoreRaycast");
-    static readonly int LimbLayer = Layers.NameToLayer("Limb");
+    static readonly int RayMask = ~Layers.IgnoreRaycast.Mask;
     // What ends the hop through a burnt body: solid surfaces, not the body itself.
-    static readonly int SurfaceMask = RayMask & ~(1 << GameLayers.Atomic) & ~(1 << LimbLayer);
+    static readonly int SurfaceMask = RayMask & ~GameLayers.Atomic.Mask & ~GameLayers.Limb.Mask;
 
     readonly List<Collider> found = new(64);
 
@@ -64,7 +62,7 @@ public sealed class LaserBeam
     /// </summary>
     public void Trace(LineRenderer line, Vector3 from, Vector3 direction, in Shooter gun, ref float laserBurn)
     {
-        int killer = KillerLayer, obstacle = GameLayers.Obstacle;
+        int killer = GameLayers.Killer, obstacle = GameLayers.Obstacle;
         var origin = new Vector3(from.X, from.Y, 0f);
         var to = new Vector3(direction.X, direction.Y, 0f);
         Rays = 0;
@@ -104,7 +102,7 @@ public sealed class LaserBeam
             // Atoms let the beam through, and so do a body's limbs and trigger volumes among them; a solid
             // surface does not, even with atoms beside the hit (a body standing on the floor or leaning
             // on a wall): there it burns them and reflects.
-            if (burnt > 0 && (hit.Collider.IsTrigger || obj.Layer == GameLayers.Atomic || obj.Layer == LimbLayer))
+            if (burnt > 0 && (hit.Collider.IsTrigger || obj.Layer == GameLayers.Atomic || obj.Layer == GameLayers.Limb))
             {
                 // On along the same line, from the far side of what just burnt, so the next ray meets
                 // the next atoms, not the ones it freed; but never past a surface within that reach.

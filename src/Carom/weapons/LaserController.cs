@@ -50,7 +50,7 @@ public sealed class LaserController : Behaviour
 
     void UpdateLaser()
     {
-        var pointer = Runtime.Current.Pointer;
+        var pointer = Runtime.Pointer;
         if (pointer.Pressed)
         {
             if (LaserReadyFeedbacks.Exists()) LaserReadyFeedbacks!.Play();

@@ -5,7 +5,6 @@ using Carom.Engine.Hosting;
 using Carom.Engine.Input;
 using Carom.Models;
 using Carom.Platform;
-using Carom.Scenes;
 
 namespace Carom.Tests.Weapons;
 
@@ -38,13 +37,8 @@ public sealed class LaserGunRunTests : IDisposable
         const int frames = 720;
         var cl = CommandLine.Parse(new[] { "--headless", "--level", Level02.ToString(CultureInfo.InvariantCulture),
             "--frames", frames.ToString(CultureInfo.InvariantCulture), "--storage", storage });
-        AdKit.Use(null);
-        try
-        {
-            Assert.Equal(0, GameHost.Run(cl, new RuntimeOptions { Headless = true, Seed = 1, StoragePath = storage },
-                new HostOptions { Frames = frames, DumpPath = dumpPath, DumpFrame = DumpFrame }, script));
-        }
-        finally { ConceptScene.StartAtLevel = null; }
+        Assert.Equal(0, GameHost.Run(cl, new RuntimeOptions { Headless = true, Seed = 1, StoragePath = storage },
+            new HostOptions { Frames = frames, DumpPath = dumpPath, DumpFrame = DumpFrame }, script));
 
         // Mid-hold: the shooter carries the laser's controller and its beam is in the scene.
         var names = new List<string>();

@@ -318,4 +318,26 @@ public sealed class LaserTests : TrapFixture
         Frames(2);
         Assert.Equal(0, Count<FireMark>() + Count<ScorchMark>());
     }
+
+    [Fact]
+    public void HeldBeam_Hums_UntilItIsReleased()
+    {
+        var gun = LaserGun();
+        gun.LaserLinePrefab = Carom.Templates.GameTemplates.Of(Rt).Get(Carom.Templates.LaserTemplates.Beam);
+        Block("Wall", new Vector3(3f, 0f, 0f), new Vector3(0.2f, 8f, 1f));
+        Frames(2);
+        var sounds = Rt.GetSystem<SoundBank>();
+        int before = sounds.PlayRequests;
+        pointer.Down = true;
+        pointer.Position = Pixel(Vector3.Zero) + new Vector2(200f, 0f);
+        Seconds(1f);
+        Assert.Same(GameSounds.LaserHum, sounds.LastPlayed);
+        Assert.InRange(sounds.PlayRequests - before, 4, 6); // a steady drone, not one play a frame
+
+        pointer.Down = false;
+        Frames(1);
+        int released = sounds.PlayRequests;
+        Seconds(0.5f);
+        Assert.Equal(released, sounds.PlayRequests);
+    }
 }
