@@ -71,8 +71,16 @@ public static class LaserTemplates
         WeaponParts.Box("Rail", m, new Vector3(0.02f, 0.02f, 0.2f), new Vector3(0f, 0.085f, 0.07f), Trim);
         for (int i = 0; i < 3; i++)
             WeaponParts.Box("Fin" + i, m, new Vector3(0.11f, 0.012f, 0.035f), new Vector3(0f, 0.035f, 0.01f + i * 0.05f), Trim);
-        WeaponParts.Tube("Emitter", m, 0.028f, 0.1f, new Vector3(0f, 0.035f, 0.22f), Trim);
-        WeaponParts.Tube("Lens", m, 0.02f, 0.02f, new Vector3(0f, 0.035f, 0.275f), Glow, glow: true);
+        // Glowing seams down both flanks and a charged capacitor on top: lit, it reads as energy, not powder.
+        WeaponParts.Box("SeamL", m, new Vector3(0.006f, 0.014f, 0.18f), new Vector3(-0.037f, 0.045f, 0.075f), Glow, glow: true);
+        WeaponParts.Box("SeamR", m, new Vector3(0.006f, 0.014f, 0.18f), new Vector3(0.037f, 0.045f, 0.075f), Glow, glow: true);
+        WeaponParts.Tube("Capacitor", m, 0.017f, 0.11f, new Vector3(0f, 0.108f, 0.06f), Glow, glow: true);
+        WeaponParts.Tube("Emitter", m, 0.024f, 0.1f, new Vector3(0f, 0.035f, 0.22f), Trim);
+        // Coils round the emitter and a flared muzzle ring.
+        for (int i = 0; i < 2; i++)
+            WeaponParts.Tube("Coil" + i, m, 0.036f, 0.014f, new Vector3(0f, 0.035f, 0.195f + i * 0.035f), i == 0 ? Glow : Trim, glow: i == 0);
+        WeaponParts.Tube("Muzzle", m, 0.034f, 0.02f, new Vector3(0f, 0.035f, 0.272f), Body);
+        WeaponParts.Tube("Lens", m, 0.02f, 0.02f, new Vector3(0f, 0.035f, 0.28f), Core, glow: true);
         WeaponParts.Box("Cell", m, new Vector3(0.03f, 0.03f, 0.06f), new Vector3(0f, -0.005f, 0.02f), Glow, glow: true);
         return (m.SceneObject, new Vector3(0f, 0.035f, 0.29f));
     }
