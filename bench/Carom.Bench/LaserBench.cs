@@ -33,10 +33,11 @@ public static class LaserBench
         Thread.Sleep(300);
         var r = Hold(out int atoms);
 
+        int worst = r.Trace.IndexOf(r.Trace.Max());
         r.Trace.Sort();
         r.Physics.Sort();
         Console.WriteLine($"laser: beam held {HoldSteps * Step:F0} s ({HoldSteps} steps of {Step} s) through two enemies ({atoms} atoms) in a walled room");
-        Console.WriteLine($"  tracer per step:  p50 {P(r.Trace, 0.5):F3} ms, p95 {P(r.Trace, 0.95):F3} ms, max {r.Trace[^1]:F3} ms (goal < 0.5 ms), {r.Rays / (double)HoldSteps:F1} rays a step on average");
+        Console.WriteLine($"  tracer per step:  p50 {P(r.Trace, 0.5):F3} ms, p95 {P(r.Trace, 0.95):F3} ms, max {r.Trace[^1]:F3} ms at step {worst} (goal < 0.5 ms), {r.Rays / (double)HoldSteps:F1} rays a step on average");
         Console.WriteLine($"  physics per step: p50 {P(r.Physics, 0.5):F3} ms, p95 {P(r.Physics, 0.95):F3} ms (not the tracer's; beside it)");
         Console.WriteLine($"  atoms burnt loose: {r.Released} of {atoms} ({r.Burns} burn calls, repeats on loose atoms included)");
         Console.WriteLine($"  tracer allocations once warm (steps {WarmSteps}..{HoldSteps}): {r.WarmBytes} bytes in {HoldSteps - WarmSteps} steps = {r.WarmBytes / (double)(HoldSteps - WarmSteps):F1} bytes a step (goal 0)");
