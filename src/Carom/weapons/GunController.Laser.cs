@@ -13,48 +13,18 @@ public sealed partial class GunController
 
     partial void UpdateLaser()
     {
-        var pointer = Runtime.Pointer;
-        if (pointer.Pressed)
+        beam ??= new LaserBeam();
+        beamEffects ??= new EffectPool();
+        var shooter = new LaserBeam.Shooter
         {
-            if (LaserReadyFeedbacks.Exists()) LaserReadyFeedbacks!.Play();
-            if (LaserLine.Exists()) Destroy(LaserLine!.SceneObject);
-            lasDir = Vector3.Zero;
-            var b = Barrel!.Transform.Position;
-            LaserLine = Instantiate(LaserLinePrefab!).GetComponent<LineRenderer>()!;
-            LaserLine.PositionCount = 1;
-            LaserLine.Transform.Position = b;
-            LaserLine.SetPosition(0, b);
-            LaserLine.SceneObject.SetActive(true);
-            TriggerDown = true;
-        }
-        if (pointer.Held && LaserLine.Exists())
-        {
-            lasDir = PistolAim.PointerOffset(Transform);
-            var b = Barrel!.Transform.Position;
-            LaserLine!.PositionCount = 1;
-            LaserLine.Transform.Position = b;
-            LaserLine.SetPosition(0, b);
-            Transform.LookAt(lasDir, Vector3.UnitY);
-            // Traced after the turn: the beam follows the pointer within the step.
-            beam ??= new LaserBeam();
-            beamEffects ??= new EffectPool();
-            var shooter = new LaserBeam.Shooter
-            {
-                Gun = Transform,
-                Player = Player?.Transform,
-                FireEffect = LaserFireEffect,
-                WallEffect = LaserFireWallEffect,
-                BurnFeedbacks = LaserBurnFeedbacks,
-                Effects = beamEffects,
-            };
-            beam.Trace(LaserLine, Barrel.Transform.Position, Barrel.Transform.Forward, shooter, ref laserBurn);
-        }
-        if (pointer.Released && TriggerDown)
-        {
-            if (LaserLine.Exists()) LaserLine!.PositionCount = 1;
-            TriggerDown = false;
-            PistolAim.Clear(ref LaserLine, ref LaserLineCont);
-        }
+            Gun = Transform,
+            Player = Player?.Transform,
+            FireEffect = LaserFireEffect,
+            WallEffect = LaserFireWallEffect,
+            BurnFeedbacks = LaserBurnFeedbacks,
+            Effects = beamEffects,
+        };
+        beam.Hold(this, Barrel!.Transform, LaserLinePrefab!, LaserReadyFeedbacks, ref LaserLine, ref LaserLineCont, ref lasDir, ref TriggerDown, shooter, ref laserBurn);
     }
 
     // Pooled effects are kept for their next turn, never removed by themselves: they go with the gun

@@ -57,6 +57,49 @@ public sealed class LaserBeam
     }
 
     /// <summary>
+    /// The press, hold and release both lasers share, run once per physics step (the level gun) or
+    /// per frame (the laser gun): a press makes a fresh beam line at the barrel, a hold turns the gun
+    /// to the pointer and traces the beam after the turn, a release removes the line (and the aim
+    /// line's continuation, if the gun has one) at once. No shot is counted.
+    /// </summary>
+    public void Hold(Behaviour gun, Transform barrel, SceneObject linePrefab, Feedbacks? ready,
+        ref LineRenderer? line, ref LineRenderer? cont, ref Vector3 lasDir, ref bool triggerDown, in Shooter shooter, ref float laserBurn)
+    {
+        var pointer = gun.Runtime.Pointer;
+        if (pointer.Pressed)
+        {
+            if (ready.Exists()) ready!.Play();
+            if (line.Exists()) Behaviour.Destroy(line!.SceneObject);
+            lasDir = Vector3.Zero;
+            line = gun.Runtime.Instantiate(linePrefab).GetComponent<LineRenderer>()!;
+            ToBarrel(line, barrel.Position);
+            line.SceneObject.SetActive(true);
+            triggerDown = true;
+        }
+        if (pointer.Held && line.Exists())
+        {
+            lasDir = PistolAim.PointerOffset(gun.Transform);
+            ToBarrel(line!, barrel.Position);
+            gun.Transform.LookAt(lasDir, Vector3.UnitY);
+            // Traced after the turn: the beam follows the pointer at once.
+            Trace(line!, barrel.Position, barrel.Forward, shooter, ref laserBurn);
+        }
+        if (pointer.Released && triggerDown)
+        {
+            if (line.Exists()) line!.PositionCount = 1;
+            triggerDown = false;
+            PistolAim.Clear(ref line, ref cont);
+        }
+    }
+
+    static void ToBarrel(LineRenderer line, Vector3 barrel)
+    {
+        line.PositionCount = 1;
+        line.Transform.Position = barrel;
+        line.SetPosition(0, barrel);
+    }
+
+    /// <summary>
     /// Rebuilds the beam on <paramref name="line"/> (reset to its barrel point) from the barrel along
     /// <paramref name="direction"/>; <paramref name="laserBurn"/> is the gun's burn cooldown.
     /// </summary>

@@ -50,58 +50,26 @@ public sealed class LaserController : Behaviour
 
     void UpdateLaser()
     {
-        var pointer = Runtime.Pointer;
-        if (pointer.Pressed)
+        beam ??= new LaserBeam();
+        effects ??= new EffectPool();
+        var shooter = new LaserBeam.Shooter
         {
-            if (LaserReadyFeedbacks.Exists()) LaserReadyFeedbacks!.Play();
-            RemoveLine();
-            lasDir = Vector3.Zero;
-            var b = Barrel!.Transform.Position;
-            LaserLine = Instantiate(LaserLinePrefab!).GetComponent<LineRenderer>()!;
-            LaserLine.PositionCount = 1;
-            LaserLine.Transform.Position = b;
-            LaserLine.SetPosition(0, b);
-            LaserLine.SceneObject.SetActive(true);
-            TriggerDown = true;
-        }
-        if (pointer.Held && LaserLine.Exists())
-        {
-            lasDir = PistolAim.PointerOffset(Transform);
-            var b = Barrel!.Transform.Position;
-            LaserLine!.PositionCount = 1;
-            LaserLine.Transform.Position = b;
-            LaserLine.SetPosition(0, b);
-            Transform.LookAt(lasDir, Vector3.UnitY);
-            beam ??= new LaserBeam();
-            effects ??= new EffectPool();
-            var shooter = new LaserBeam.Shooter
-            {
-                Gun = Transform,
-                Player = Player?.Transform,
-                FireEffect = LaserFireEffect,
-                WallEffect = LaserFireWallEffect,
-                BurnFeedbacks = LaserBurnFeedbacks,
-                LaserGun = true,
-                Push = Time.DeltaTime * ObstacleDropPower,
-                Effects = effects,
-            };
-            beam.Trace(LaserLine, Barrel.Transform.Position, Barrel.Transform.Forward, shooter, ref laserBurn);
-        }
-        if (pointer.Released && TriggerDown)
-        {
-            if (LaserLine.Exists()) LaserLine!.PositionCount = 1;
-            TriggerDown = false;
-            RemoveLine();
-        }
+            Gun = Transform,
+            Player = Player?.Transform,
+            FireEffect = LaserFireEffect,
+            WallEffect = LaserFireWallEffect,
+            BurnFeedbacks = LaserBurnFeedbacks,
+            LaserGun = true,
+            Push = Time.DeltaTime * ObstacleDropPower,
+            Effects = effects,
+        };
+        LineRenderer? noCont = null;
+        beam.Hold(this, Barrel!.Transform, LaserLinePrefab!, LaserReadyFeedbacks, ref LaserLine, ref noCont, ref lasDir, ref TriggerDown, shooter, ref laserBurn);
     }
 
     void RemoveLine()
     {
-        if (LaserLine.Exists())
-        {
-            LaserLine!.SceneObject.SetActive(false);
-            Destroy(LaserLine.SceneObject);
-        }
-        LaserLine = null;
+        LineRenderer? none = null;
+        PistolAim.Clear(ref LaserLine, ref none);
     }
 }
