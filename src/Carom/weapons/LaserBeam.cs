@@ -118,8 +118,16 @@ public sealed class LaserBeam
                 && Physics.Raycast(origin, Vector3.Normalize(dir), out hit, RayLength, RayMask);
             if (!hasHit)
             {
-                // The beam runs on out of the room: its full length past the last start point.
-                var end = dir.LengthSquared() > 1e-12f ? origin + Vector3.Normalize(dir) * RayLength : origin;
+                // The beam runs on its full length past the last start point: out of the room, or,
+                // once its nine rays are spent, up to the first surface in its way, so the drawn beam
+                // never runs through a wall (that last look burns and sets off nothing).
+                var end = origin;
+                if (dir.LengthSquared() > 1e-12f)
+                {
+                    var d = Vector3.Normalize(dir);
+                    end = origin + d * RayLength;
+                    if (i > MaxRays && Physics.Raycast(origin, d, out var stop, RayLength, RayMask, hitTriggers: false)) end = stop.Point;
+                }
                 line.PositionCount = i + 1;
                 line.SetPosition(i, end);
                 return;

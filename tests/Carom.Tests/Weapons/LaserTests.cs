@@ -120,7 +120,9 @@ public sealed class LaserTests : TrapFixture
         var p = Points(line);
         Assert.Equal(11, p.Count);
         Assert.All(p, q => Assert.Equal(0f, q.Z, 4));
-        Assert.True(MathF.Abs(p[10].X) > 2f || MathF.Abs(p[10].Y) > 2.5f, "the tenth segment runs its full length out");
+        // Its rays spent, the tenth segment is drawn up to the wall in its way, not through it.
+        Assert.All(p, q => Assert.True(MathF.Abs(q.X) <= 1.901f && MathF.Abs(q.Y) <= 2.401f, $"{q} is outside the room"));
+        Assert.True(MathF.Abs(MathF.Abs(p[10].X) - 1.9f) < 0.01f || MathF.Abs(MathF.Abs(p[10].Y) - 2.4f) < 0.01f, $"end {p[10]}");
         Assert.Equal(9, Count<ScorchMark>());
     }
 
