@@ -29,7 +29,7 @@ public static class LaserTemplates
     {
         templates.Register(Beam, BuildBeam);
         templates.Register(Fire, () => BuildEffect("LaserFire", ParticlePreset.Burst, "#FFB347", 0.45f));
-        templates.Register(Scorch, () => BuildEffect("LaserScorch", ParticlePreset.Sparks, "#FF7AA2", 0.35f));
+        templates.Register(Scorch, BuildScorch);
         templates.Register(LaserGun, () => BuildLaserGun(templates));
         templates.Register(LevelLaser, () => BuildLevelLaser(templates));
     }
@@ -59,6 +59,15 @@ public static class LaserTemplates
     {
         var o = new SceneObject(name);
         o.AddComponent(new ParticleEffect { Preset = preset, Color = Color.FromHex(colour), Scale = scale, PlayOnAwake = true, DestroyWhenDone = true });
+        return o;
+    }
+
+    /// <summary>Where the beam meets a surface: pink sparks and a thin curl of dark smoke off the scorch.</summary>
+    static SceneObject BuildScorch()
+    {
+        var o = BuildEffect("LaserScorch", ParticlePreset.Sparks, "#FF7AA2", 0.35f);
+        var smoke = new SceneObject("Smoke", o.Transform);
+        smoke.AddComponent(new ParticleEffect { Preset = ParticlePreset.Smoke, Color = Color.FromHex("#3A2A33"), Scale = 0.18f, PlayOnAwake = true, DestroyWhenDone = true });
         return o;
     }
 
