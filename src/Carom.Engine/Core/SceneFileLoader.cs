@@ -26,11 +26,13 @@ public sealed class SceneFileLoader
 
     public TemplateRegistry Templates => templates;
 
-    /// <summary>Parses and checks a file, then builds it detached and drops it: proves every
-    /// override applies without anything waking.</summary>
-    public void Check(string json, string file)
+    /// <summary>Parses and checks a file, then builds it detached: proves every override applies
+    /// without anything waking. The detached roots are returned for a game's own checks.</summary>
+    public IReadOnlyList<SceneObject> Check(string json, string file)
     {
-        foreach (var r in BuildDetached(Parse(json, file))) _ = r;
+        var roots = new List<SceneObject>();
+        foreach (var r in BuildDetached(Parse(json, file))) roots.Add(r);
+        return roots;
     }
 
     /// <summary>As <see cref="Check"/>, but a reference to the wrong kind of object is collected,

@@ -34,6 +34,9 @@ public static class LevelLoader
                 try
                 {
                     loader.Build(loader.Parse(File.ReadAllText(file), DisplayName(file)), scene);
+                    // A sniper level the game cannot play is skipped like any broken file.
+                    foreach (var root in scene.GetRootObjects())
+                        foreach (var problem in SniperCheck.Problems(root, DisplayName(file))) throw problem;
                 }
                 catch (SceneFileException e)
                 {
@@ -65,8 +68,15 @@ public static class LevelLoader
             if (Path.GetFileName(file) == "catalogue.json") continue;
             try
             {
-                // References to the wrong kind of object are all collected, then every required one left unset.
-                foreach (var e in loader.CheckAll(File.ReadAllText(file), DisplayName(file), RequiredReferences.Check)) problems.Add(e.Message);
+                // References to the wrong kind of object are all collected, then every required one
+                // left unset, then what a sniper level needs.
+                var name = DisplayName(file);
+                foreach (var e in loader.CheckAll(File.ReadAllText(file), name, (doc, root) =>
+                {
+                    RequiredReferences.Check(doc, root);
+                    doc.Collected!.AddRange(SniperCheck.Problems(root, name));
+                }))
+                    problems.Add(e.Message);
             }
             catch (SceneFileException e) { problems.Add(e.Message); }
             catch (IOException e) { problems.Add($"{DisplayName(file)}: cannot be read: {e.Message}"); }

@@ -114,6 +114,9 @@ public sealed class LevelLoaderTests : IDisposable
         { """{ "root": { "children": [ { "name": "X", "scale": 1e50 } ] } }""", "object \"X\": field \"scale\": expected a finite number" },
         { """{ "root": { "children": [ { "id": "a", "id": "b", "name": "X" }, { "template": "TestKnob", "name": "Y", "fields": { "Knob.Target": "@a" } } ] } }""", "object \"X\": field \"id\": given twice" },
         { """{ "root": { "children": [ { "template": "TestKnob", "name": "X", "fields": { "Knob.Count": 1, "Knob.Count": 2 } } ] } }""", "object \"X\": field \"Knob.Count\": given twice" },
+        // A sniper whose gun lost its barrel or its round cannot be played.
+        { """{ "root": { "children": [ { "template": "Sniper", "fields": { "FPSGunController.Barrel": null } } ] } }""", "object \"Gun\": field \"FPSGunController.Barrel\": the sniper's gun has no barrel" },
+        { """{ "root": { "children": [ { "template": "Sniper", "fields": { "FPSGunController.Bullet": null } } ] } }""", "object \"Gun\": field \"FPSGunController.Bullet\": the sniper's gun has no round" },
     };
 
     [Theory]
