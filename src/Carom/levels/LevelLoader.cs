@@ -30,26 +30,30 @@ public static class LevelLoader
             if (!path.StartsWith(ScenePrefix, StringComparison.Ordinal)) return null;
             var name = path[ScenePrefix.Length..];
             if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name.Contains("..")) return null;
+            // The catalogue sits beside the levels but is not one.
+            if (name == Path.GetFileNameWithoutExtension(CatalogueFileName)) return null;
             var file = Path.Combine(dir, name + ".json");
-            if (!File.Exists(file)) return null;
+            if (BoundedFile.KindOf(file) != BoundedFile.Kind.Regular) return null;
             return scene =>
             {
                 try
                 {
-                    var level = Parse(File.ReadAllText(file), DisplayName(file));
+                    var level = Parse(BoundedFile.ReadAllText(file, LevelLimits.MaxFileBytes), DisplayName(file));
                     Build(level, scene);
                 }
                 catch (LevelFileException e)
                 {
                     throw new SceneLoadException(e.Message, e);
                 }
-                catch (IOException e)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     throw new SceneLoadException($"{DisplayName(file)}: cannot be read: {e.Message}", e);
                 }
             };
         });
     }
+
+    const string CatalogueFileName = "catalogue.json";
 
     static string DisplayName(string file) => Path.Combine("levels", Path.GetFileName(file));
 
@@ -64,15 +68,15 @@ public static class LevelLoader
         }
         foreach (var file in Directory.GetFiles(directory, "*.json").Order(StringComparer.Ordinal))
         {
-            if (Path.GetFileName(file) == "catalogue.json") continue;
+            if (Path.GetFileName(file) == CatalogueFileName) continue;
             try
             {
-                var level = Parse(File.ReadAllText(file), DisplayName(file));
+                var level = Parse(BoundedFile.ReadAllText(file, LevelLimits.MaxFileBytes), DisplayName(file));
                 // Building detached proves the overrides apply; nothing wakes.
                 foreach (var r in BuildDetached(level)) _ = r;
             }
             catch (LevelFileException e) { problems.Add(e.Message); }
-            catch (IOException e) { problems.Add($"{DisplayName(file)}: cannot be read: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problems.Add($"{DisplayName(file)}: cannot be read: {e.Message}"); }
         }
         return problems;
     }
@@ -119,6 +123,7 @@ public static class LevelLoader
         using (doc)
         {
             var top = doc.RootElement;
+            if (JsonCheck.Find(top) is { } bad) throw Located(top, file, bad);
             if (top.ValueKind != JsonValueKind.Object) throw new LevelFileException(file, null, null, "must hold one JSON object with a \"root\"");
             if (!top.TryGetProperty("root", out var rootEl)) throw new LevelFileException(file, null, null, "has no \"root\" object");
             foreach (var p in top.EnumerateObject())
@@ -127,9 +132,46 @@ public static class LevelLoader
             var level = new LevelFile { File = file, Root = null! };
             var root = ParseNode(rootEl.Clone(), level, "root");
             level.Root = root;
+            LevelLimits.Check(level);
             CheckFields(level, root);
             return level;
         }
+    }
+
+    /// <summary>A mistake the JSON check found, told by the object it is in and its field.</summary>
+    static LevelFileException Located(JsonElement top, string file, JsonCheck.Problem p)
+    {
+        var path = p.Path;
+        string? obj = null;
+        int i = 0;
+        var el = top;
+        // Down through "root" and "children", as long as the mistake lies deeper than the object.
+        if (path.Count > 1 && path[0] == "root" && top.ValueKind == JsonValueKind.Object && top.TryGetProperty("root", out var r))
+        {
+            el = r;
+            obj = NameOf(el) ?? "root";
+            i = 1;
+            while (i + 2 < path.Count && path[i] == "children" && el.ValueKind == JsonValueKind.Object
+                   && el.TryGetProperty("children", out var kids) && kids.ValueKind == JsonValueKind.Array
+                   && int.TryParse(path[i + 1].Trim('[', ']'), NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k < kids.GetArrayLength())
+            {
+                el = kids[k];
+                obj = NameOf(el) ?? obj + "/child";
+                i += 2;
+            }
+        }
+        string? field = i < path.Count ? path[i] : null;
+        if (field == "fields" && i + 1 < path.Count && path[i + 1] != "(a key)") field = path[i + 1];
+        return new LevelFileException(file, obj, field, p.What);
+    }
+
+    static string? NameOf(JsonElement node)
+    {
+        if (node.ValueKind != JsonValueKind.Object) return null;
+        foreach (var key in new[] { "name", "template" })
+            if (node.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && JsonCheck.TryGetString(v) is { } s)
+                return s;
+        return null;
     }
 
     static string FirstSentence(string m)
@@ -254,7 +296,11 @@ public static class LevelLoader
         var made = new Dictionary<Node, SceneObject>();
         var root = Make(level.Root, null, made);
         var ids = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        foreach (var (node, obj) in made) if (node.Id != null) ids[node.Id] = obj;
+        foreach (var (node, obj) in made)
+        {
+            LevelLimits.CheckWorld(level.File, node, obj);
+            if (node.Id != null) ids[node.Id] = obj;
+        }
         foreach (var (node, obj) in made)
             foreach (var (key, value) in node.Fields) Resolve(level, node, obj, key, value, apply: true, ids);
         // Inactive objects are switched off only now, so overrides reach them like any other.
@@ -313,6 +359,8 @@ public static class LevelLoader
         LevelFileException Wrong(string expected) => new(level.File, n.Name, key, $"expected {expected}, got {Describe(v)}");
         var nullable = Nullable.GetUnderlyingType(t);
         if (nullable != null) t = nullable;
+        if (t == typeof(float) || t == typeof(double) || t == typeof(Vector3) || t == typeof(Vector2) || t == typeof(Quaternion) || t == typeof(Color))
+            LevelLimits.CheckFieldNumbers(level.File, n.Name, key, v);
 
         if (t == typeof(bool)) return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Wrong("true or false");
         if (t == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw Wrong("a whole number");
@@ -421,7 +469,8 @@ public static class LevelLoader
     {
         c = default;
         if (s.Length is not (7 or 9) || s[0] != '#') return false;
-        if (!uint.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint x)) return false;
+        // Hex digits only: the parser's HexNumber style would also take blanks ("# 12345").
+        if (!uint.TryParse(s.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint x)) return false;
         if (s.Length == 7) x = (x << 8) | 0xFF;
         c = new Color(((x >> 24) & 0xFF) / 255f, ((x >> 16) & 0xFF) / 255f, ((x >> 8) & 0xFF) / 255f, (x & 0xFF) / 255f);
         return true;
