@@ -56,6 +56,7 @@ public static class GameHost
         try
         {
             var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
+            problems.AddRange(CatalogueNames.Check(catalogue));
             problems.AddRange(CatalogueFile.CheckScenes(catalogue, runtime.Scenes.CanLoad));
         }
         catch (CatalogueException e)

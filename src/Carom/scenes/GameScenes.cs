@@ -40,11 +40,9 @@ public static class GameScenes
     {
         var catalogue = CatalogueFile.Load(path ?? CatalogueFile.DefaultPath);
         sceneExists ??= CheckLevelScenes ? rt.Scenes.CanLoad : null;
-        if (sceneExists != null)
-        {
-            var problems = CatalogueFile.CheckScenes(catalogue, sceneExists);
-            if (problems.Count > 0) throw new CatalogueException(string.Join(Environment.NewLine, problems));
-        }
+        var problems = CatalogueNames.Check(catalogue);
+        if (sceneExists != null) problems.AddRange(CatalogueFile.CheckScenes(catalogue, sceneExists));
+        if (problems.Count > 0) throw new CatalogueException(string.Join(Environment.NewLine, problems));
         Catalogue = catalogue;
         return catalogue;
     }

@@ -63,6 +63,8 @@ internal static class GunPictures
         },
     };
 
+    public static bool Has(string gunName) => Shapes.ContainsKey(gunName);
+
     public static SceneObject Build(string name, Transform parent, string gunName)
     {
         var picture = Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 200f));

@@ -22,6 +22,10 @@ public static partial class WeaponTemplates
     /// <summary>The shop picture of a gun: a sprite name the shop tiles show.</summary>
     public static string ShopPicture(string gunName) => "Shop/" + gunName;
 
+    /// <summary>Whether the shop can draw the picture named so (the gun pictures drawn in code).</summary>
+    public static bool HasShopPicture(string sprite) =>
+        sprite.StartsWith("Shop/", StringComparison.Ordinal) && GunPictures.Has(sprite["Shop/".Length..]);
+
     public static void Register()
     {
         GameTemplates.Register("Effects/HitWallSparks", BuildHitWallSparks);

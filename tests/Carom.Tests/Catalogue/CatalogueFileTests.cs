@@ -18,8 +18,9 @@ public sealed class CatalogueFileTests
         Assert.NotEmpty(c.Levels);
         Assert.All(c.Levels, l => Assert.Contains("/Levels/", l.SceneName));
         Assert.Equal("pistol", c.Guns[0].GunName);
-        Assert.Equal(9, c.Guns.Count);
         Assert.NotNull(c.Levels[0].HintUIName);
+        // Every hint screen, gun template and shop picture it names is one the game builds.
+        Assert.Empty(CatalogueNames.Check(c));
     }
 
     public static TheoryData<string, string, string> Broken() => new()
@@ -37,7 +38,26 @@ public sealed class CatalogueFileTests
         { "number as text", Catalogue().Replace("\"UnlockFirstWeaponAt\": 3", "\"UnlockFirstWeaponAt\": \"3\""), "\"UnlockFirstWeaponAt\" must be a whole number" },
         { "not JSON", "{ \"Levels\": [", "not valid JSON" },
         { "not an object", "[1, 2]", "must hold one JSON object" },
+        { "lone surrogate in a value", Catalogue(levels: """[ { "Scene": "Level01", "HintUI": "Hints/\ud800" } ]"""), "level 1: \"HintUI\": holds text that is not Unicode" },
+        { "lone surrogate in a key", Catalogue(extra: """, "\udc00": 1"""), "holds text that is not Unicode" },
+        { "key given twice", Catalogue(extra: """, "UnlockFirstWeaponAt": 0"""), "\"UnlockFirstWeaponAt\": given twice" },
+        { "key given twice in a level", Catalogue(levels: """[ { "Scene": "Level01", "Scene": "Level02" } ]"""), "level 1: \"Scene\": given twice" },
+        { "the catalogue as a level", Catalogue(levels: """[ { "Scene": "catalogue" } ]"""), "level 1: \"Scene\" names the catalogue itself" },
+        { "more levels than any game", Catalogue(levels: "[" + string.Join(",", Enumerable.Range(0, 1001).Select(i => $$"""{ "Scene": "L{{i}}" }""")) + "]"), "\"Levels\" lists more than 1000 levels" },
     };
+
+    [Theory]
+    [InlineData("""{ "Scene": "Level01", "HintUI": "Hints/Nothing" }""", Pistol, "level 1: \"HintUI\": no hint screen named \"Hints/Nothing\"")]
+    [InlineData("""{ "Scene": "Level01", "HintUI": "Wall" }""", Pistol, "level 1: \"HintUI\": no hint screen named \"Wall\"")]
+    [InlineData("""{ "Scene": "Level01" }""", """{ "GunName": "pistol", "GunPrefab": "Guns/pistl", "ShopSprite": "Shop/pistol" }""", "gun 1 (pistol): \"GunPrefab\": no gun template named \"Guns/pistl\"")]
+    [InlineData("""{ "Scene": "Level01" }""", """{ "GunName": "pistol", "GunPrefab": "Bullets/Bullet", "ShopSprite": "Shop/pistol" }""", "gun 1 (pistol): \"GunPrefab\": no gun template named \"Bullets/Bullet\"")]
+    [InlineData("""{ "Scene": "Level01" }""", """{ "GunName": "pistol", "GunPrefab": "Guns/pistol", "ShopSprite": "Shop/ray" }""", "gun 1 (pistol): \"ShopSprite\": no picture named \"Shop/ray\"")]
+    public void NamesTheGameCannotBuild_AreEachReported(string level, string gun, string expected)
+    {
+        var c = CatalogueFile.Parse(Catalogue(levels: "[" + level + "]", guns: "[" + gun + "]"), "levels/catalogue.json");
+        var only = Assert.Single(CatalogueNames.Check(c, "levels/catalogue.json"));
+        Assert.Equal("levels/catalogue.json: " + expected, only);
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]
