@@ -21,7 +21,13 @@ public static class GameHost
             GameScenes.RegisterAll(runtime);
             if (cl.CheckLevels) return CheckLevels(runtime);
             ConceptScene.StartAtLevel = cl.Level;
-            GameScenes.LoadCatalogue(runtime);
+            var catalogue = GameScenes.LoadCatalogue(runtime);
+            // A stored Level past the end wraps round; a level asked for by hand must exist.
+            if (cl.Level >= catalogue.Levels.Count)
+            {
+                Console.Error.WriteLine($"carom: --level: \"{cl.Level}\" is past the catalogue's last level ({catalogue.Levels.Count - 1})");
+                return 2;
+            }
             // The demo stands in until the boot scene is registered.
             var boot = Controllers.GameDataController.BootScene;
             runtime.Scenes.LoadScene(runtime.Scenes.CanLoad(boot) ? boot : DemoScene.Name);
