@@ -189,7 +189,7 @@ public sealed partial class LevelController
     void UnlockSkipClick()
     {
         var data = Record;
-        data.LastUnlockedLevel = data.TotalLevel + 1;
+        data.LastUnlockedLevel = Models.GameData.SaturatingAdd(data.TotalLevel, 1);
         GameDataController.Instance!.SaveGame();
         NextLevel();
     }
@@ -197,7 +197,7 @@ public sealed partial class LevelController
     void UnlockClaimClick()
     {
         var data = Record;
-        data.LastUnlockedLevel = data.TotalLevel + 1;
+        data.LastUnlockedLevel = Models.GameData.SaturatingAdd(data.TotalLevel, 1);
         GameDataController.Instance!.SaveGame();
         rewardedAdRequestForGun.Level = ActiveLevelIndex;
         rewardedAdRequestForGun.SetParameter("rv_type", "claim_gun");

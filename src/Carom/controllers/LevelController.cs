@@ -261,7 +261,7 @@ public sealed partial class LevelController : Behaviour
             ["interstitial_before_level_complete"] = playerConfig.beforeLevelComplete,
         });
 
-        LevelInfo.Text = "Mission " + (data.TotalLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        LevelInfo.Text = "Mission " + ((long)data.TotalLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var roots = scene.GetRootObjects();
         var root = roots.Count > 0 ? roots[0] : null;
