@@ -28,6 +28,21 @@ public static class GameHost
                 Console.Error.WriteLine($"carom: --level: \"{cl.Level}\" is past the catalogue's last level ({catalogue.Levels.Count - 1})");
                 return 2;
             }
+            // One game per storage folder: a second one would save over the first one's progress.
+            StorageLock? held;
+            try { held = StorageLock.TryAcquire(runtime.StoragePath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"carom: the storage folder {runtime.StoragePath} cannot be used ({e.Message.TrimEnd('.')})");
+                return 1;
+            }
+            using var _ = held;
+            if (held == null)
+            {
+                Console.Error.WriteLine($"carom: the game is already running on the storage folder {runtime.StoragePath}; close it first, or give this run its own --storage folder");
+                return 1;
+            }
+            Models.GameDataFile.RemoveLeftovers(Path.Combine(runtime.StoragePath, Controllers.GameDataController.SaveFileName));
             // The demo stands in until the boot scene is registered.
             var boot = Controllers.GameDataController.BootScene;
             runtime.Scenes.LoadScene(runtime.Scenes.CanLoad(boot) ? boot : DemoScene.Name);
