@@ -5,7 +5,7 @@ namespace Carom;
 /// <summary>A command-line mistake: one plain line for standard error, exit code 2.</summary>
 public sealed class CommandLineException : Exception
 {
-    public CommandLineException(string message) : base(message) { }
+    public CommandLineException(string message) : base(Carom.Engine.Core.MessageText.OneLine(message)) { }
 }
 
 /// <summary>The executable's options (see README).</summary>

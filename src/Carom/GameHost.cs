@@ -84,7 +84,7 @@ public static class GameHost
         {
             problems.Add(e.Message);
         }
-        foreach (var p in problems) Console.Out.WriteLine(p);
+        foreach (var p in problems) Console.Out.WriteLine(MessageText.OneLine(p));
         Console.Out.WriteLine(problems.Count == 0 ? "levels: all good" : $"levels: {problems.Count} problem(s)");
         return problems.Count == 0 ? 0 : 1;
     }

@@ -6,7 +6,7 @@ namespace Carom.Engine.Input;
 /// <summary>A line of an input script that could not be read.</summary>
 public sealed class InputScriptException : Exception
 {
-    public InputScriptException(string message) : base(message) { }
+    public InputScriptException(string message) : base(Carom.Engine.Core.MessageText.OneLine(message)) { }
 }
 
 /// <summary>

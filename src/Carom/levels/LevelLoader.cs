@@ -168,9 +168,13 @@ public static class LevelLoader
     static string? NameOf(JsonElement node)
     {
         if (node.ValueKind != JsonValueKind.Object) return null;
-        foreach (var key in new[] { "name", "template" })
-            if (node.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && JsonCheck.TryGetString(v) is { } s)
-                return s;
+        try
+        {
+            foreach (var key in new[] { "name", "template" })
+                if (node.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && JsonCheck.TryGetString(v) is { } s)
+                    return s;
+        }
+        catch (InvalidOperationException) { } // a key of this object is not Unicode: it has no name to give
         return null;
     }
 

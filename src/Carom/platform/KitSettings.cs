@@ -62,7 +62,7 @@ public sealed class KitSettings
     }
 
     static void Report(TextWriter? errors, string path, string problem) =>
-        (errors ?? Console.Error).WriteLine($"carom: {path}: {problem}; using the default advertisement settings");
+        (errors ?? Console.Error).WriteLine(MessageText.OneLine($"carom: {path}: {problem}; using the default advertisement settings"));
 
     /// <summary>Parses the settings text; throws FormatException naming the first problem.</summary>
     public static KitSettings Parse(string text)

@@ -42,7 +42,7 @@ public static class GameScenes
         sceneExists ??= CheckLevelScenes ? rt.Scenes.CanLoad : null;
         var problems = CatalogueNames.Check(catalogue);
         if (sceneExists != null) problems.AddRange(CatalogueFile.CheckScenes(catalogue, sceneExists));
-        if (problems.Count > 0) throw new CatalogueException(string.Join(Environment.NewLine, problems));
+        if (problems.Count > 0) throw new CatalogueException(problems);
         Catalogue = catalogue;
         return catalogue;
     }
