@@ -65,7 +65,7 @@ public static class LevelBench
     static int GcGen0;
     static bool single;
 
-    static string? FindScript(string name)
+    internal static string? FindScript(string name)
     {
         // From the repository (bench run from its root, or from its output folder).
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
