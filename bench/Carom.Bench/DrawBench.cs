@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
+using Carom.Engine.Desktop;
 using Carom.Engine.Hosting;
 using Carom.Scenes;
 

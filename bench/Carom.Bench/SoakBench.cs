@@ -50,7 +50,6 @@ public static class SoakBench
         var rt = new Runtime(new RuntimeOptions { Headless = true, Seed = 1, StoragePath = storage });
         try
         {
-            AdKit.Use(null);
             GameScenes.RegisterAll(rt);
             GameScenes.LoadCatalogue(rt);
             rt.Scenes.LoadScene(GameDataController.BootScene);
@@ -115,15 +114,15 @@ public static class SoakBench
                 won = true;
                 lc.UnlockedUIController.SkipButton.OnClick.Invoke();
             }
-            else if (lc.LevelCompletedUI.ActiveInHierarchy && since > 240)
+            else if (lc.Completed.IsOpen && since > 240)
             {
                 won = true;
-                lc.LevelCompletedUIClaimButton.OnClick.Invoke();
+                lc.Completed.LevelCompletedUIClaimButton.OnClick.Invoke();
             }
-            else if (lc.LevelFailedUI.ActiveInHierarchy && since > 30)
+            else if (lc.Failed.LevelFailedUI.ActiveInHierarchy && since > 30)
             {
                 retries++;
-                lc.LevelFailedUIButton.OnClick.Invoke();
+                lc.Failed.LevelFailedUIButton.OnClick.Invoke();
             }
             else continue;
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Carom.Catalogue;
 using Carom.Engine.Core;
 using Carom.Engine.Hosting;
@@ -8,7 +9,10 @@ using Carom.Scenes;
 
 namespace Carom;
 
-/// <summary>Sets the game up on a runtime and hands it to the headless or the desktop host.</summary>
+/// <summary>
+/// Sets the game up on a runtime and hands it to the headless or the desktop host. Only the
+/// windowed path reaches the desktop backend, so a headless run never loads it nor Raylib.
+/// </summary>
 public static class GameHost
 {
     public static int Run(CommandLine cl, RuntimeOptions options, HostOptions host, ScriptedInput? script)
@@ -20,12 +24,12 @@ public static class GameHost
             if (cl.Ads != null) runtime.GetSystem<LocalAdKit>().Answer = cl.Ads switch { "reward" => AdAnswer.Reward, "close" => AdAnswer.Close, _ => AdAnswer.Fail };
             GameScenes.RegisterAll(runtime);
             if (cl.CheckLevels) return CheckLevels(runtime);
-            ConceptScene.StartAtLevel = cl.Level;
+            GameStart.Of(runtime).StartAtLevel = cl.Level;
             var catalogue = GameScenes.LoadCatalogue(runtime);
             // A stored Level past the end wraps round; a level asked for by hand must exist.
             if (cl.Level >= catalogue.Levels.Count)
             {
-                Console.Error.WriteLine($"carom: --level: \"{cl.Level}\" is past the catalogue's last level ({catalogue.Levels.Count - 1})");
+                Program.Report($"--level: \"{cl.Level}\" is past the catalogue's last level ({catalogue.Levels.Count - 1})");
                 return 2;
             }
             // One game per storage folder: a second one would save over the first one's progress.
@@ -33,13 +37,13 @@ public static class GameHost
             try { held = StorageLock.TryAcquire(runtime.StoragePath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"carom: the storage folder {runtime.StoragePath} cannot be used ({e.Message.TrimEnd('.')})");
+                Program.Report($"the storage folder {runtime.StoragePath} cannot be used ({e.Message.TrimEnd('.')})");
                 return 1;
             }
             using var _ = held;
             if (held == null)
             {
-                Console.Error.WriteLine($"carom: the game is already running on the storage folder {runtime.StoragePath}; close it first, or give this run its own --storage folder");
+                Program.Report($"the game is already running on the storage folder {runtime.StoragePath}; close it first, or give this run its own --storage folder");
                 return 1;
             }
             Models.GameDataFile.RemoveLeftovers(Path.Combine(runtime.StoragePath, Controllers.GameDataController.SaveFileName));
@@ -51,24 +55,27 @@ public static class GameHost
                 HeadlessHost.Run(runtime, host);
                 return 0;
             }
-            return DesktopHost.Run(runtime, host);
+            return RunWindowed(runtime, host);
         }
         catch (CatalogueException e)
         {
-            Console.Error.WriteLine($"carom: {e.Message}");
+            Program.Report(e.Message);
             return 2;
         }
         catch (InputScriptException e)
         {
-            Console.Error.WriteLine($"carom: {e.Message}");
+            Program.Report(e.Message);
             return 2;
         }
         finally
         {
             runtime.Shutdown();
-            Carom.Engine.Kits.SoundBank.Shutdown();
         }
     }
+
+    // Compiled only when called: the headless path never resolves a desktop type.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int RunWindowed(Runtime runtime, HostOptions host) => Carom.Engine.Desktop.DesktopHost.Run(runtime, host);
 
     /// <summary>--check-levels: every level file, then every catalogue entry; one line per problem.</summary>
     static int CheckLevels(Runtime runtime)
@@ -77,7 +84,7 @@ public static class GameHost
         try
         {
             var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
-            problems.AddRange(CatalogueNames.Check(catalogue));
+            problems.AddRange(CatalogueNames.Check(catalogue, runtime));
             problems.AddRange(CatalogueFile.CheckScenes(catalogue, runtime.Scenes.CanLoad));
         }
         catch (CatalogueException e)

@@ -29,11 +29,11 @@ public sealed class Camera : Behaviour
 
     protected override void OnEnable()
     {
-        var w = GraphicsWorld.Of();
+        var w = GraphicsWorld.Of(Runtime);
         if (!w.cameras.Contains(this)) w.cameras.Add(this);
     }
 
-    protected override void OnDisable() => GraphicsWorld.Of().cameras.Remove(this);
+    protected override void OnDisable() => GraphicsWorld.Of(Runtime).cameras.Remove(this);
 
     /// <summary>Screen size in pixels (the window's, or the runtime's configured size headless).</summary>
     public static Vector2 ScreenSize

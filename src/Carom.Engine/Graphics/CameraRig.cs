@@ -18,16 +18,16 @@ public sealed class CameraRig : Behaviour
     internal int enableStamp;
 
     /// <summary>True while the main camera is on (or blending to) this rig.</summary>
-    public bool IsLive => GraphicsWorld.OfOrNull()?.blender.Target == this;
+    public bool IsLive => RuntimeOrNull?.FindSystem<GraphicsWorld>()?.blender.Target == this;
 
     protected override void OnEnable()
     {
-        var w = GraphicsWorld.Of();
+        var w = GraphicsWorld.Of(Runtime);
         enableStamp = w.NextEnableStamp();
         if (!w.rigs.Contains(this)) w.rigs.Add(this);
     }
 
-    protected override void OnDisable() => GraphicsWorld.Of().rigs.Remove(this);
+    protected override void OnDisable() => GraphicsWorld.Of(Runtime).rigs.Remove(this);
 
     internal override void ResetAfterClone()
     {

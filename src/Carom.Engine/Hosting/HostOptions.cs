@@ -11,5 +11,7 @@ public sealed class HostOptions
     public int DumpFrame { get; set; } = -1;
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
-    public string Title { get; set; } = "Carom";
+    public string Title { get; set; } = "";
+    /// <summary>Where the host reports a problem that ends the run, one line each (standard error by default).</summary>
+    public Action<string> Report { get; set; } = Console.Error.WriteLine;
 }

@@ -26,7 +26,7 @@ public sealed class FeedbackSystem : IFrameSystem
     Color flashColor;
     float flashStart, flashDuration;
     bool flashActive;
-    Action? flashDraw;
+    Action<IUiPainter>? flashDraw;
 
     /// <summary>Camera shakes and vibrations asked for (tests and the window's stand-ins read these).</summary>
     public int ShakeRequests { get; private set; }
@@ -35,16 +35,13 @@ public sealed class FeedbackSystem : IFrameSystem
     public bool HitStopActive => hitStopActive;
     public int PlayingCount => playing.Count;
 
-    public int Order => 10;
+    public int Order => FrameOrder.Feedbacks;
 
     public void Attach(Runtime rt)
     {
         runtime = rt;
-        if (!rt.Headless)
-        {
-            flashDraw = DrawFlash;
-            ScreenLayers.Add(FlashLayerOrder, flashDraw);
-        }
+        flashDraw = DrawFlash;
+        rt.GetSystem<ScreenLayers>().Add(FlashLayerOrder, flashDraw);
     }
 
     float Now => runtime!.Clock.UnscaledTime;
@@ -118,7 +115,7 @@ public sealed class FeedbackSystem : IFrameSystem
                 {
                     float pitch = s.Pitch;
                     if (s.PitchJitter > 0f) pitch *= 1f + (NextJitter() * 2f - 1f) * s.PitchJitter;
-                    SoundBank.Play(s.Sound, s.Volume, pitch);
+                    if (s.Sound != null) runtime!.GetSystem<SoundBank>().Play(s.Sound, s.Volume, pitch);
                     break;
                 }
             case FeedbackKind.HitStop:
@@ -203,18 +200,18 @@ public sealed class FeedbackSystem : IFrameSystem
         if (flashActive && Now - flashStart >= flashDuration) flashActive = false;
     }
 
-    void DrawFlash()
+    void DrawFlash(IUiPainter painter)
     {
         float a = FlashAlpha;
         if (a <= 0.001f) return;
         var size = Canvas.ScreenSize;
-        RaylibPainter.Instance.Rect(new UiRect(0, 0, size.X, size.Y), flashColor.WithAlpha(a));
+        painter.Rect(new UiRect(0, 0, size.X, size.Y), flashColor.WithAlpha(a));
     }
 
     public void Dispose()
     {
         EndHitStop();
-        if (flashDraw != null) ScreenLayers.Remove(flashDraw);
+        if (flashDraw != null) runtime?.FindSystem<ScreenLayers>()?.Remove(flashDraw);
         playing.Clear();
     }
 }

@@ -495,14 +495,15 @@ public sealed partial class PhysicsWorld
     static Listen ListenersOf(Collider c)
     {
         var rb = c.attached;
-        if (c.listenEpoch == SceneObject.ListenEpoch && c.listenAttached == rb) return (Listen)c.listenCache;
+        int epoch = Volatile.Read(ref SceneObject.ListenEpoch);
+        if (c.listenEpoch == epoch && c.listenAttached == rb) return (Listen)c.listenCache;
         var o = c.owner;
         var l = o != null ? ListenMask(o) : Listen.None;
         var rbObj = rb?.owner;
         if (rbObj != null && rbObj != o) l |= ListenMask(rbObj);
         c.listenCache = (int)l;
         c.listenAttached = rb;
-        c.listenEpoch = SceneObject.ListenEpoch;
+        c.listenEpoch = epoch;
         return l;
     }
 

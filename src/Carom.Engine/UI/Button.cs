@@ -21,7 +21,7 @@ public sealed class Button : Behaviour
         set
         {
             interactable = value;
-            if (!value) Runtime.CurrentOrNull?.FindSystem<UiSystem>()?.Release(this);
+            if (!value) RuntimeOrNull?.FindSystem<UiSystem>()?.Release(this);
         }
     }
 
@@ -38,7 +38,7 @@ public sealed class Button : Behaviour
     protected override void OnDisable()
     {
         LooksPressed = false;
-        Runtime.CurrentOrNull?.FindSystem<UiSystem>()?.Release(this);
+        RuntimeOrNull?.FindSystem<UiSystem>()?.Release(this);
     }
 
     protected internal override void OnCloned(CloneMap map)

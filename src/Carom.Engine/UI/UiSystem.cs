@@ -18,7 +18,10 @@ public sealed class UiSystem : IFrameSystem
     Button? pressed;
     Func<string, Vector2?>? locator;
 
-    public int Order => -100;
+    public int Order => FrameOrder.Ui;
+
+    /// <summary>The soft tick every button answers a click with (the game's; none when null).</summary>
+    public Sound? ClickSound { get; set; }
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -121,8 +124,7 @@ public sealed class UiSystem : IFrameSystem
         clicked.LooksPressed = false;
         if (over && clicked.Interactable && clicked.IsActiveAndEnabled)
         {
-            // Every button answers a click with the same soft tick.
-            SoundBank.Play(SoundId.Click, 0.5f);
+            if (ClickSound != null) rt.GetSystem<SoundBank>().Play(ClickSound, 0.5f);
             clicked.OnClick.Invoke();
         }
     }

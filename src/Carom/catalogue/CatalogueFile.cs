@@ -95,7 +95,11 @@ public static class CatalogueFile
                 if (!seenGuns.Add(name)) throw Fail(display, $"{where}: duplicate gun name \"{name}\"");
                 if (name != Models.GameData.DefaultGun && !OfferableGuns.Contains(name))
                     throw Fail(display, $"{where}: unknown gun name \"{name}\" (the unlock screen knows {string.Join(", ", OfferableGuns)})");
-                guns.Add(new Gun(name, Str(e, "GunPrefab", display, where)!, Str(e, "ShopSprite", display, where)!));
+                var sprite = Str(e, "ShopSprite", display, where)!;
+                // Each gun's picture is registered under its sprite name: a shared one shows one gun for both.
+                foreach (var other in guns)
+                    if (other.ShopSprite == sprite) throw Fail(display, $"{where}: \"ShopSprite\" \"{sprite}\" is the {other.GunName}'s picture too");
+                guns.Add(new Gun(name, Str(e, "GunPrefab", display, where)!, sprite));
                 i++;
             }
             if (!seenGuns.Contains(Models.GameData.DefaultGun))
@@ -120,9 +124,11 @@ public static class CatalogueFile
 
     /// <summary>
     /// One message per name the game cannot build: a hint screen that is not a screen template, a
-    /// gun template that is not a gun, a shop picture nobody draws. The predicates come from the game.
+    /// gun template that is not a gun, a shop picture named like one the game already has (the
+    /// gun's picture, drawn from its model, would replace the coin or the lock everywhere). The
+    /// predicates come from the game.
     /// </summary>
-    public static List<string> CheckNames(LevelScriptableObject catalogue, Func<string, bool> isHintScreen, Func<string, bool> isGun, Func<string, bool> isPicture, string display = FileName)
+    public static List<string> CheckNames(LevelScriptableObject catalogue, Func<string, bool> isHintScreen, Func<string, bool> isGun, Func<string, bool> isTakenPicture, string display = FileName)
     {
         var problems = new List<string>();
         for (int i = 0; i < catalogue.Levels.Count; i++)
@@ -133,8 +139,8 @@ public static class CatalogueFile
             var gun = catalogue.Guns[i];
             if (!isGun(gun.GunPrefabName))
                 problems.Add($"{display}: gun {i + 1} ({gun.GunName}): \"GunPrefab\": no gun template named \"{gun.GunPrefabName}\"");
-            if (!isPicture(gun.ShopSprite))
-                problems.Add($"{display}: gun {i + 1} ({gun.GunName}): \"ShopSprite\": no picture named \"{gun.ShopSprite}\"");
+            if (isTakenPicture(gun.ShopSprite))
+                problems.Add($"{display}: gun {i + 1} ({gun.GunName}): \"ShopSprite\": \"{gun.ShopSprite}\" is the name of one of the game's own pictures");
         }
         return problems;
     }

@@ -8,22 +8,24 @@ namespace Carom.Catalogue;
 /// <summary>What the game can build for the names a catalogue gives: its hint screens, guns and shop pictures.</summary>
 public static class CatalogueNames
 {
+    /// <summary>Every name of the catalogue the game cannot build in this runtime, one message each.</summary>
+    public static List<string> Check(LevelScriptableObject catalogue, Runtime runtime, string display = CatalogueFile.FileName)
+    {
+        var templates = GameTemplates.Of(runtime);
+        var sprites = runtime.GetSystem<Sprites>();
+        return CatalogueFile.CheckNames(catalogue, name => IsHintScreen(templates, name), name => IsGun(templates, name), sprites.Has, display);
+    }
+
     /// <summary>A screen template: the level controller lays it out on the canvas.</summary>
-    public static bool IsHintScreen(string name) =>
-        GameTemplates.Has(name) && GameTemplates.Get(name).GetComponent<RectTransform>() != null;
+    public static bool IsHintScreen(TemplateRegistry templates, string name) =>
+        templates.Has(name) && templates.Get(name).GetComponent<RectTransform>() != null;
 
     /// <summary>A template that fires: it carries a drag-aimed gun or the tap and drawn-path gun.</summary>
-    public static bool IsGun(string name)
+    public static bool IsGun(TemplateRegistry templates, string name)
     {
-        if (!GameTemplates.Has(name)) return false;
-        var t = GameTemplates.Get(name);
+        if (!templates.Has(name)) return false;
+        var t = templates.Get(name);
         return t.GetComponentInChildren<DragAimGun>(includeInactive: true) != null
             || t.GetComponentInChildren<GunController>(includeInactive: true) != null;
     }
-
-    public static bool IsPicture(string name) => Sprites.Has(name) || WeaponTemplates.HasShopPicture(name);
-
-    /// <summary>Every name of the catalogue the game cannot build, one message each.</summary>
-    public static List<string> Check(LevelScriptableObject catalogue, string display = CatalogueFile.FileName) =>
-        CatalogueFile.CheckNames(catalogue, IsHintScreen, IsGun, IsPicture, display);
 }

@@ -11,14 +11,14 @@ using Carom.Traps;
 namespace Carom.Characters;
 
 /// <summary>
-/// An enemy. As soon as it becomes active its visible body is rebuilt as atoms riding its kinematic,
-/// animated rag-doll limbs. The first thing that releases one of its atoms, drops it off its
+/// An enemy, and the builder of its body: as soon as it becomes active its visible body is rebuilt
+/// as atoms riding its kinematic, animated rag-doll limbs. The first thing that releases one of its atoms, drops it off its
 /// obstacle, or pulls it with a magnet or vacuum knocks it down, which is its death: it then reports
 /// itself to the level controller exactly once.
 /// </summary>
 public sealed class AtomicCharacterCreator : Behaviour
 {
-    static readonly int ObstacleLayer = Layers.NameToLayer("Obstacle");
+    static readonly int ObstacleLayer = GameLayers.Obstacle.Index;
 
     /// <summary>Written by the level controller once the level scene has loaded.</summary>
     public LevelController? levelController;

@@ -52,7 +52,7 @@ public sealed partial class LocalAdKit : IAdKit, IFrameSystem
     bool answerSet;
     AdAnswer answer;
 
-    public int Order => 50;
+    public int Order => FrameOrder.Game;
 
     public void Attach(Runtime rt)
     {

@@ -21,7 +21,7 @@ internal static class CharacterFeedbacks
         burst.DestroyWhenDone = false;
         return o.AddComponent<Feedbacks>()
             .Add(FeedbackStep.PlayEffect(burst))
-            .Add(FeedbackStep.PlaySound(SoundId.Hit, volume: 0.9f, pitch: 0.8f, pitchJitter: 0.12f))
+            .Add(FeedbackStep.PlaySound(GameSounds.Hit, volume: 0.9f, pitch: 0.8f, pitchJitter: 0.12f))
             .Add(FeedbackStep.Shake(0.06f, 0.25f));
     }
 
@@ -31,7 +31,7 @@ internal static class CharacterFeedbacks
         var o = new SceneObject("DeadFeedbacks", root.Transform);
         o.Transform.LocalPosition = new System.Numerics.Vector3(0, 1.2f, 0);
         return o.AddComponent<Feedbacks>()
-            .Add(FeedbackStep.PlaySound(SoundId.Hit, volume: 1f, pitch: 0.65f))
+            .Add(FeedbackStep.PlaySound(GameSounds.Hit, volume: 1f, pitch: 0.65f))
             .Add(FeedbackStep.Flash(Color.FromHex("#D02020").WithAlpha(0.35f), 0.35f))
             .Add(FeedbackStep.Shake(0.12f, 0.35f));
     }

@@ -15,12 +15,12 @@ public static class HintScreens
 {
     public const string DragToAim = "Hints/DragToAim";
 
-    public static void Register() => GameTemplates.Register(DragToAim, BuildDragToAim);
+    public static void Register(TemplateRegistry templates) => templates.Register(DragToAim, BuildDragToAim);
 
     static SceneObject BuildDragToAim()
     {
         var root = new SceneObject("HintDragToAim");
-        root.LayerName = "UI";
+        root.Layer = Layers.UI;
         var rect = root.AddComponent<RectTransform>();
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;

@@ -19,15 +19,15 @@ public static class LevelHints
     static readonly Vector2 Centre = new(0.5f, 0.5f);
     static readonly Color Finger = Color.FromHex("#F4C7A1");
 
-    public static void Register()
+    public static void Register(TemplateRegistry templates)
     {
-        GameTemplates.Register(TapToShoot, () => Card("HintTapToShoot", "Tap an enemy to shoot at him", TapGesture));
-        GameTemplates.Register(DrawThePath, () => Card("HintDrawThePath", "Draw a path, let go to fire", PathGesture));
+        templates.Register(TapToShoot, () => Card("HintTapToShoot", "Tap an enemy to shoot at him", TapGesture));
+        templates.Register(DrawThePath, () => Card("HintDrawThePath", "Draw a path, let go to fire", PathGesture));
     }
 
     static SceneObject Card(string name, string text, Action<Transform> gesture)
     {
-        var root = new SceneObject(name) { LayerName = "UI" };
+        var root = new SceneObject(name) { Layer = Layers.UI };
         var rect = root.AddComponent<Carom.Engine.UI.RectTransform>();
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;

@@ -8,13 +8,23 @@ namespace Carom.Engine.Tests.Kits;
 
 public sealed class FeedbacksTests : RuntimeTest
 {
+    static readonly Sound Beep = new("Beep", () => Synth.Make(0.1f, 1, (t, n) => Synth.Sine(t, 440f)));
+    static readonly Sound Boom = new("Boom", () => Synth.Make(0.1f, 2, (t, n) => Synth.Noise(n)));
+
+    sealed class RecordingDevice : IAudioDevice
+    {
+        public readonly List<(Sound sound, float volume, float pitch)> Played = new();
+        public void Play(Sound sound, float volume, float pitch) => Played.Add((sound, volume, pitch));
+    }
+
     [Fact]
     public void ASequence_PlaysItsStepsAtTheirDelays_ThenStops()
     {
         var obj = new SceneObject("Win", Scene);
-        int sounds = SoundBank.PlayRequests;
+        var device = new RecordingDevice();
+        Rt.GetSystem<SoundBank>().Device = device;
         var fb = obj.AddComponent<Feedbacks>()
-            .Add(FeedbackStep.PlaySound(SoundId.Win))
+            .Add(FeedbackStep.PlaySound(Beep, volume: 2f))
             .Add(FeedbackStep.ScalePunch(null, new Vector3(0.2f, 0.2f, 0.2f), 0.3f))
             .Add(FeedbackStep.Shake(0.2f, 0.3f, delay: 0.1f))
             .Add(FeedbackStep.Flash(Color.White, 0.2f));
@@ -23,7 +33,8 @@ public sealed class FeedbacksTests : RuntimeTest
 
         fb.Play();
         Assert.True(fb.IsPlaying);
-        Assert.Equal(sounds + 1, SoundBank.PlayRequests);
+        // The device hears the sound with its volume held to full.
+        Assert.Equal((Beep, 1f, 1f), Assert.Single(device.Played));
         Assert.True(sys.FlashAlpha > 0.5f);
         Frames(3);
         Assert.Equal(shakes, sys.ShakeRequests);
@@ -63,8 +74,8 @@ public sealed class FeedbacksTests : RuntimeTest
         var fb = obj.AddComponent<Feedbacks>()
             .Add(FeedbackStep.HitStop(1f))
             .Add(FeedbackStep.ScalePunch(null, new Vector3(0.5f, 0.5f, 0.5f), 1f))
-            .Add(FeedbackStep.PlaySound(SoundId.Explosion, delay: 0.5f));
-        int sounds = SoundBank.PlayRequests;
+            .Add(FeedbackStep.PlaySound(Boom, delay: 0.5f));
+        var bank = Rt.GetSystem<SoundBank>();
         fb.Play();
         Frames(3);
         fb.Stop();
@@ -72,7 +83,7 @@ public sealed class FeedbacksTests : RuntimeTest
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(Vector3.One, obj.Transform.LocalScale);
         Frames(60);
-        Assert.Equal(sounds, SoundBank.PlayRequests);
+        Assert.Equal(0, bank.PlayRequests);
     }
 
     [Fact]

@@ -19,8 +19,21 @@ public sealed class CatalogueFileTests
         Assert.All(c.Levels, l => Assert.Contains("/Levels/", l.SceneName));
         Assert.Equal("pistol", c.Guns[0].GunName);
         Assert.NotNull(c.Levels[0].HintUIName);
-        // Every hint screen, gun template and shop picture it names is one the game builds.
-        Assert.Empty(CatalogueNames.Check(c));
+        var rt = new Carom.Engine.Core.Runtime(new Carom.Engine.Core.RuntimeOptions { Headless = true });
+        try
+        {
+            // Every gun the game can build is offered, each once (the laser joins when its gun is made).
+            var templates = Carom.Templates.GameTemplates.Of(rt);
+            var names = c.Guns.Select(g => g.GunName).ToList();
+            Assert.Equal(names.Count, names.Distinct().Count());
+            var built = new[] { "pistol", "shotgun", "ak47", "axe", "mac10", "shuriken", "laser", "revolver", "bazooka" }
+                .Where(g => templates.Has("Guns/" + g)).ToHashSet();
+            Assert.Superset(built, names.ToHashSet());
+            Assert.True(built.Count >= 8, "the guns' templates are registered");
+            // Every hint screen, gun template and shop picture it names is one the game builds.
+            Assert.Empty(CatalogueNames.Check(c, rt));
+        }
+        finally { rt.Shutdown(); }
     }
 
     public static TheoryData<string, string, string> Broken() => new()
@@ -43,6 +56,7 @@ public sealed class CatalogueFileTests
         { "key given twice", Catalogue(extra: """, "UnlockFirstWeaponAt": 0"""), "\"UnlockFirstWeaponAt\": given twice" },
         { "key given twice in a level", Catalogue(levels: """[ { "Scene": "Level01", "Scene": "Level02" } ]"""), "level 1: \"Scene\": given twice" },
         { "the catalogue as a level", Catalogue(levels: """[ { "Scene": "catalogue" } ]"""), "level 1: \"Scene\" names the catalogue itself" },
+        { "a picture shared by two guns", Catalogue(guns: "[" + Pistol + """, { "GunName": "ak47", "GunPrefab": "Guns/ak47", "ShopSprite": "Shop/pistol" } ]"""), "gun 2: \"ShopSprite\" \"Shop/pistol\" is the pistol's picture too" },
         { "more levels than any game", Catalogue(levels: "[" + string.Join(",", Enumerable.Range(0, 1001).Select(i => $$"""{ "Scene": "L{{i}}" }""")) + "]"), "\"Levels\" lists more than 1000 levels" },
     };
 
@@ -51,12 +65,17 @@ public sealed class CatalogueFileTests
     [InlineData("""{ "Scene": "Level01", "HintUI": "Wall" }""", Pistol, "level 1: \"HintUI\": no hint screen named \"Wall\"")]
     [InlineData("""{ "Scene": "Level01" }""", """{ "GunName": "pistol", "GunPrefab": "Guns/pistl", "ShopSprite": "Shop/pistol" }""", "gun 1 (pistol): \"GunPrefab\": no gun template named \"Guns/pistl\"")]
     [InlineData("""{ "Scene": "Level01" }""", """{ "GunName": "pistol", "GunPrefab": "Bullets/Bullet", "ShopSprite": "Shop/pistol" }""", "gun 1 (pistol): \"GunPrefab\": no gun template named \"Bullets/Bullet\"")]
-    [InlineData("""{ "Scene": "Level01" }""", """{ "GunName": "pistol", "GunPrefab": "Guns/pistol", "ShopSprite": "Shop/ray" }""", "gun 1 (pistol): \"ShopSprite\": no picture named \"Shop/ray\"")]
+    [InlineData("""{ "Scene": "Level01" }""", """{ "GunName": "pistol", "GunPrefab": "Guns/pistol", "ShopSprite": "circle" }""", "gun 1 (pistol): \"ShopSprite\": \"circle\" is the name of one of the game's own pictures")]
     public void NamesTheGameCannotBuild_AreEachReported(string level, string gun, string expected)
     {
         var c = CatalogueFile.Parse(Catalogue(levels: "[" + level + "]", guns: "[" + gun + "]"), "levels/catalogue.json");
-        var only = Assert.Single(CatalogueNames.Check(c, "levels/catalogue.json"));
-        Assert.Equal("levels/catalogue.json: " + expected, only);
+        var rt = new Carom.Engine.Core.Runtime(new Carom.Engine.Core.RuntimeOptions { Headless = true });
+        try
+        {
+            var only = Assert.Single(CatalogueNames.Check(c, rt, "levels/catalogue.json"));
+            Assert.Equal("levels/catalogue.json: " + expected, only);
+        }
+        finally { rt.Shutdown(); }
     }
 
     [Theory]

@@ -46,19 +46,15 @@ sealed class FlowHarness : IDisposable
         Catalogue = new LevelScriptableObject(unlockFirstAt, every,
             levels.Select((l, i) => new Level(l, i == 0 && l == TwoEnemies ? HintScreens.DragToAim : null)).ToList(),
             guns.Select(g => new Gun(g, gunPrefab, "Shop/" + g)).ToList());
-        GameTemplates.Register(TestGun, () => new SceneObject("TestGun"));
+        GameTemplates.Of(Rt).Register(TestGun, () => new SceneObject("TestGun"));
 
         Rt.Scenes.Register(NoEnemy, s => BuildLevel(s, enemies: 0, shooters: 1));
         Rt.Scenes.Register(TwoEnemies, s => BuildLevel(s, enemies: 2, shooters: 1));
         Rt.Scenes.Register(TwoShooters, s => BuildLevel(s, enemies: 1, shooters: 2));
         Rt.Scenes.Register(RealFigures, BuildRealFigures);
         Rt.Scenes.Register(ConceptScene.Path, s => ConceptScene.Build(s, Catalogue));
-        if (localKit is AdAnswer answer)
-        {
-            AdKit.Use(null);
-            Rt.GetSystem<LocalAdKit>().Answer = answer;
-        }
-        else AdKit.Use(Kit);
+        if (localKit is AdAnswer answer) Rt.GetSystem<LocalAdKit>().Answer = answer;
+        else AdKit.Use(Rt, Kit);
 
         // The record's owner, as the boot scene would leave it.
         var boot = Rt.Scenes.CreateEmpty("Boot");
@@ -132,7 +128,7 @@ sealed class FlowHarness : IDisposable
         for (int i = 0; i < 600; i++)
         {
             Step(1);
-            if (Lc.LevelCompletedUI.ActiveInHierarchy || Lc.UnlockedUIController.SceneObject.ActiveInHierarchy) return;
+            if (Lc.Completed.LevelCompletedUI.ActiveInHierarchy || Lc.UnlockedUIController.SceneObject.ActiveInHierarchy) return;
         }
         throw new InvalidOperationException("the win opened no screen");
     }
@@ -161,7 +157,6 @@ sealed class FlowHarness : IDisposable
     public void Dispose()
     {
         Rt.Shutdown();
-        AdKit.Use(null);
         try { Directory.Delete(Storage, true); } catch (IOException) { }
     }
 }

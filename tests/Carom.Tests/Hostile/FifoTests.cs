@@ -5,6 +5,7 @@ using Carom.Platform;
 namespace Carom.Tests.Hostile;
 
 /// <summary>A FIFO with no writer where the game reads or appends a file: refused at once, never waited on.</summary>
+[Collection(ConsoleCapture.Name)]
 public sealed class FifoTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("carom-fifo").FullName;

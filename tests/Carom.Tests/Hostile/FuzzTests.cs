@@ -19,6 +19,7 @@ namespace Carom.Tests.Hostile;
 /// refused by the check with its own one-line message and nothing else escapes; what the check
 /// lets through, the game can use.
 /// </summary>
+[Collection(ConsoleCapture.Name)]
 public sealed partial class FuzzTests : StorageTest
 {
     // ---- the save reader ----
@@ -186,7 +187,6 @@ public sealed partial class FuzzTests : StorageTest
     void PlayMutant(string dir, string where)
     {
         using var h = new FlowHarness(levels: new[] { LevelLoader.ScenePrefix + "Mutant" }, open: false, gunPrefab: "Guns/pistol");
-        GameLayers.Setup();
         LevelLoader.Install(h.Rt, dir);
         string? failed = null;
         h.Rt.Scenes.LoadFailed += (_, m) => failed = m;
@@ -218,12 +218,12 @@ public sealed partial class FuzzTests : StorageTest
                 Assert.False(e.Message.Contains('\n'), $"{where}: {e.Message}");
                 continue;
             }
-            if (CatalogueNames.Check(c).Count > 0) continue;
+            if (CatalogueNames.Check(c, Rt).Count > 0) continue;
             passed++;
             // What passes is what the game builds: hint screens, guns and the pistol to start with.
             foreach (var level in c.Levels)
                 if (level.HintUI is { } hint) Assert.True(Runtime.CloneDetached(hint) != null, where);
-            foreach (var gun in c.Guns) Assert.True(CatalogueNames.IsGun(gun.GunPrefabName), where);
+            foreach (var gun in c.Guns) Assert.True(CatalogueNames.IsGun(GameTemplates.Of(Rt), gun.GunPrefabName), where);
             Assert.NotNull(c.FindGun(GameData.DefaultGun));
         }
         Assert.True(passed > 0, "some mutants pass and are checked for what they name");

@@ -5,6 +5,7 @@ using Carom.Tests.Save;
 namespace Carom.Tests.Hostile;
 
 /// <summary>The save under sharing and tampering: writers at once, planted links, names taken, a second game.</summary>
+[Collection(ConsoleCapture.Name)]
 public sealed class SharedStorageTests : StorageTest
 {
     [Fact]

@@ -13,24 +13,29 @@ namespace Carom.Tests.Levels;
 /// The levels the game ships, played as a player would: the real executable's set-up, headless,
 /// from a new record with the pistol, started at the level (--level N) and driven by the level's
 /// own input script (scripts/LevelNN.txt). Each must be won, so no level can quietly become
-/// unwinnable; and every file and catalogue entry must pass the loader's check.
+/// unwinnable; and every file and catalogue entry must pass the loader's check. The replays are
+/// spread over a few test classes (<see cref="ShippedLevelsPart0"/>...), so they play side by side.
 /// </summary>
 public sealed class ShippedLevelTests
 {
     static string ScriptsFolder => Path.Combine(AppContext.BaseDirectory, "Levels", "scripts");
 
-    public static TheoryData<int> CatalogueIndexes()
+    /// <summary>How many classes the level replays are spread over (the test runner runs one class at a time per thread).</summary>
+    internal const int Parts = 8;
+
+    /// <summary>The catalogue indexes of one part: every Parts-th level, from the part's number.</summary>
+    public static TheoryData<int> CatalogueIndexes(int part)
     {
         var data = new TheoryData<int>();
         var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
-        for (int i = 0; i < catalogue.Levels.Count; i++) data.Add(i);
+        for (int i = part; i < catalogue.Levels.Count; i += Parts) data.Add(i);
         return data;
     }
 
-    static string LevelName(int index) =>
+    internal static string LevelName(int index) =>
         CatalogueFile.Load(CatalogueFile.DefaultPath).Levels[index].SceneName[LevelLoader.ScenePrefix.Length..];
 
-    static ScriptedInput LoadScript(string name)
+    internal static ScriptedInput LoadScript(string name)
     {
         var scriptPath = Path.Combine(ScriptsFolder, name + ".txt");
         Assert.True(File.Exists(scriptPath), $"{name} has no input script (expected tests/Carom.Tests/Levels/scripts/{name}.txt)");
@@ -38,7 +43,7 @@ public sealed class ShippedLevelTests
     }
 
     /// <summary>Plays the level from a new record in a fresh storage folder; returns what the run left there.</summary>
-    static (GameDataFile.LoadResult record, string log, string? dump) Play(int index, ScriptedInput script, int frames, int dumpFrame = -1)
+    internal static (GameDataFile.LoadResult record, string log, string? dump) Play(int index, ScriptedInput script, int frames, int dumpFrame = -1)
     {
         var storage = Directory.CreateTempSubdirectory("carom-level-").FullName;
         try
@@ -48,7 +53,6 @@ public sealed class ShippedLevelTests
             var options = new RuntimeOptions { Headless = true, Seed = 1, StoragePath = storage };
             var dumpPath = Path.Combine(storage, "scene.json");
             var host = new HostOptions { Frames = frames, DumpPath = dumpFrame > 0 ? dumpPath : null, DumpFrame = dumpFrame };
-            AdKit.Use(null);
             Assert.Equal(0, GameHost.Run(cl, options, host, script));
 
             var record = GameDataFile.Load(Path.Combine(storage, Controllers.GameDataController.SaveFileName));
@@ -58,14 +62,12 @@ public sealed class ShippedLevelTests
         }
         finally
         {
-            ConceptScene.StartAtLevel = null;
             try { Directory.Delete(storage, true); } catch (IOException) { }
         }
     }
 
-    [Theory]
-    [MemberData(nameof(CatalogueIndexes))]
-    public void EveryLevel_IsWonByItsScript(int index)
+    /// <summary>Plays the level with its script and checks that it was won.</summary>
+    internal static void IsWonByItsScript(int index)
     {
         var name = LevelName(index);
         var script = LoadScript(name);
@@ -97,6 +99,14 @@ public sealed class ShippedLevelTests
     }
 
     [Fact]
+    public void EveryPartOfTheReplays_HasItsClass()
+    {
+        // A part without its class would leave its levels unplayed, and nothing would say so.
+        var parts = typeof(ShippedLevelTests).Assembly.GetTypes().Count(t => t.Name.StartsWith("ShippedLevelsPart", StringComparison.Ordinal));
+        Assert.Equal(Parts, parts);
+    }
+
+    [Fact]
     public void ShippedFiles_PassTheLoadersCheck_AndEveryCatalogueLevelExists()
     {
         Assert.Empty(LevelLoader.CheckDirectory(LevelLoader.DefaultDirectory));
@@ -106,7 +116,12 @@ public sealed class ShippedLevelTests
             LevelLoader.Install(rt);
             var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
             Assert.Empty(CatalogueFile.CheckScenes(catalogue, rt.Scenes.CanLoad));
-            Assert.Equal(15, catalogue.Levels.Count);
+            // No level file is left out of play: each is in the catalogue (and so has its script).
+            var listed = catalogue.Levels.Select(l => l.SceneName).ToHashSet();
+            var files = Directory.GetFiles(LevelLoader.DefaultDirectory, "*.json")
+                .Select(Path.GetFileNameWithoutExtension).Where(n => n != "catalogue").ToList();
+            Assert.NotEmpty(files);
+            Assert.All(files, n => Assert.Contains(LevelLoader.ScenePrefix + n, listed));
         }
         finally { rt.Shutdown(); }
     }

@@ -1,9 +1,9 @@
-namespace Carom.Levels;
+namespace Carom.Engine.Core;
 
-/// <summary>A mistake in a level file: which file, which object, which field, and what is wrong.</summary>
-public sealed class LevelFileException : Exception
+/// <summary>A mistake in a scene file: which file, which object, which field, and what is wrong.</summary>
+public sealed class SceneFileException : Exception
 {
-    public LevelFileException(string file, string? objectName, string? field, string problem)
+    public SceneFileException(string file, string? objectName, string? field, string problem)
         : base(Format(file, objectName, field, problem))
     {
         File = file;

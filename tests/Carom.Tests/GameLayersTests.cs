@@ -5,7 +5,7 @@ using Carom.Engine.Hosting;
 using Carom.Projectiles;
 using Carom.Templates;
 
-namespace Carom.Tests.Content;
+namespace Carom.Tests;
 
 /// <summary>The game's layer matrix as a shot meets it: a pistol round fired through a standing
 /// enemy tears atoms loose wherever it crosses the body, including the narrow legs and the edge
@@ -24,7 +24,7 @@ public sealed class GameLayersTests : IDisposable
     [InlineData(1.3f, -0.15f, 0f)]      // edge of the chest
     public void ARoundThroughAStandingEnemy_DownsIt(float height, float z, float degrees)
     {
-        GameLayers.Setup();
+        GameLayers.Setup(rt);
         var scene = rt.Scenes.CreateEmpty("Scenes/Levels/Test");
         var enemy = rt.Instantiate(GameTemplates.Get(CharacterTemplates.Enemy), new Vector3(2.6f, 0f, 0f), MathUtil.Euler(0, -90, 0));
         HeadlessHost.Step(rt, 3);

@@ -1,19 +1,18 @@
 using System.Numerics;
+using Carom.Engine.UI;
 using Raylib_cs;
 using Color = Carom.Engine.Graphics.Color;
 using RColor = Raylib_cs.Color;
 
-namespace Carom.Engine.UI;
+namespace Carom.Engine.Desktop;
 
 /// <summary>
 /// The window's painter: the only place the UI calls Raylib. Flips the engine's bottom-left
 /// pixels to Raylib's top-left ones. Fonts are loaded lazily, one per pixel size, from the first
 /// TrueType face found; Raylib's built-in font stands in when none is.
 /// </summary>
-internal sealed class RaylibPainter : IUiPainter
+public sealed class RaylibPainter : IUiPainter
 {
-    public static readonly RaylibPainter Instance = new();
-
     static readonly string[] FontPaths =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
@@ -137,6 +136,19 @@ internal sealed class RaylibPainter : IUiPainter
             Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, rc);
             y += lineH;
         }
+    }
+
+    /// <summary>Set by the window: the texture of a model's picture (rendered on first use), or null.</summary>
+    internal Func<Carom.Engine.Graphics.ModelPicture, Texture2D?>? PictureTextures;
+
+    public void Picture(Carom.Engine.Graphics.ModelPicture picture, UiRect rect, Color tint)
+    {
+        if (PictureTextures?.Invoke(picture) is not { } texture) return;
+        // Fitted with its proportions and centred; the render target's rows run bottom to top.
+        float s = MathF.Min(rect.Width / texture.Width, rect.Height / texture.Height);
+        float w = texture.Width * s, h = texture.Height * s;
+        var dest = R(new UiRect(rect.X + (rect.Width - w) * 0.5f, rect.Y + (rect.Height - h) * 0.5f, w, h));
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), dest, Vector2.Zero, 0f, C(tint));
     }
 
     static string Printable(string s, int start, int length)

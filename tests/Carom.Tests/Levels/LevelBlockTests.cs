@@ -3,7 +3,7 @@ using Carom.Engine.Graphics;
 using Carom.Levels;
 using Carom.Templates;
 
-namespace Carom.Tests.Content;
+namespace Carom.Tests.Levels;
 
 /// <summary>Colours in level files: a block's own colour, the level's colour for its kind, a
 /// replaced material; none of them may tint the template or another block.</summary>

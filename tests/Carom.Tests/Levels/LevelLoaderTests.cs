@@ -4,7 +4,7 @@ using Carom.Engine.Graphics;
 using Carom.Levels;
 using Carom.Templates;
 
-namespace Carom.Tests.Content;
+namespace Carom.Tests.Levels;
 
 public sealed class LevelLoaderTests : IDisposable
 {
@@ -36,7 +36,7 @@ public sealed class LevelLoaderTests : IDisposable
 
     public LevelLoaderTests()
     {
-        GameTemplates.Register("TestKnob", () =>
+        GameTemplates.Of(rt).Register("TestKnob", () =>
         {
             var o = new SceneObject("TestKnob");
             o.AddComponent<Knob>();
@@ -139,7 +139,7 @@ public sealed class LevelLoaderTests : IDisposable
     };
 
     [Theory]
-    [InlineData(2000, "Decoration", "has 2001 objects; a level holds at most 2000")]
+    [InlineData(2000, "Decoration", "has 2001 objects; a scene file holds at most 2000")]
     [InlineData(31, "Enemy", "has 31 figures (enemies, shooters and atomic props); a level holds at most 30")]
     public void TooManyObjects_AreRefusedWithTheCount(int children, string template, string expected)
     {
@@ -197,6 +197,7 @@ public sealed class LevelLoaderTests : IDisposable
     {
         File.WriteAllText(Path.Combine(dir, "L1.json"), Good);
         LevelLoader.Install(rt, dir);
+        Assert.True(rt.Scenes.CanLoad("Scenes/Levels/L1"));   // the folder's own level is found
         Assert.False(rt.Scenes.CanLoad(path));
     }
 }

@@ -1,4 +1,4 @@
-namespace Carom.Engine.Graphics;
+namespace Carom.Engine.Desktop;
 
 /// <summary>
 /// The two shaders of the scene: a flat-shaded lit one for meshes (the face normal comes from the

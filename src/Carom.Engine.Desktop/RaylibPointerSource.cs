@@ -2,7 +2,7 @@ using System.Numerics;
 using Carom.Engine.Input;
 using Raylib_cs;
 
-namespace Carom.Engine.Hosting;
+namespace Carom.Engine.Desktop;
 
 /// <summary>The window's mouse (and touches where the platform has them) as the game's pointer, y flipped to a bottom-left origin.</summary>
 public sealed class RaylibPointerSource : IPointerSource

@@ -1,11 +1,15 @@
 using System.Numerics;
 using Carom.Engine.Core;
+using Carom.Engine.Graphics;
 using Raylib_cs;
+using Color = Carom.Engine.Graphics.Color;
+using Material = Carom.Engine.Graphics.Material;
+using Mesh = Carom.Engine.Graphics.Mesh;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Carom.Engine.Graphics;
+namespace Carom.Engine.Desktop;
 
 /// <summary>
 /// Draws a runtime's graphics world with Raylib, from the main camera: the background, meshes
@@ -13,7 +17,7 @@ namespace Carom.Engine.Graphics;
 /// then see-through particles. Only the desktop host makes one; nothing here runs headless.
 /// The view is set up left-handed, as the game's maths expects (+x on the right, looking along +z).
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     readonly Shader lit, atom;
     RlMaterial litMaterial, atomMaterial;
@@ -66,6 +70,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Runtime runtime)
     {
         frame++;
+        PrepareOnePicture(runtime);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var world = runtime.FindSystem<GraphicsWorld>();
         var cam = world?.MainCamera();
@@ -89,17 +94,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var light = cam.LightDirection.LengthSquared() > 0f ? Vector3.Normalize(cam.LightDirection) : -Vector3.UnitY;
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        // Faces are wound for the left-handed view; both sides draw so authored meshes of either winding show.
-        Rlgl.DisableBackfaceCulling();
+        BeginView(proj, view);
 
         SetLight(cam, light, eye);
         DrawMeshes(world);
@@ -126,6 +121,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
+        EndView();
+
+        if ((frame & 255) == 0) EvictUnused();
+    }
+
+    /// <summary>Sets up a 3D view (matrices in System.Numerics' row form) with depth testing;
+    /// <see cref="EndView"/> puts the 2D state back.</summary>
+    static void BeginView(Matrix4x4 proj, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        // Faces are wound for the left-handed view; both sides draw so authored meshes of either winding show.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    static void EndView()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -133,8 +152,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-
-        if ((frame & 255) == 0) EvictUnused();
     }
 
     void SetLight(Camera cam, Vector3 light, Vector3 eye)
@@ -453,6 +470,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         uploaded.Clear();
         foreach (var c in chunks) c.Dispose();
         chunks.Clear();
+        DisposePictures();
         // The materials' default maps are freed with them; the shaders go separately.
         litMaterial.Shader = default;
         atomMaterial.Shader = default;

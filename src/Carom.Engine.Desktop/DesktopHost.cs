@@ -1,32 +1,30 @@
 using System.Diagnostics;
 using Carom.Engine.Core;
-using Carom.Engine.Graphics;
+using Carom.Engine.Hosting;
+using Carom.Engine.Kits;
 using Raylib_cs;
 
-namespace Carom.Engine.Hosting;
+namespace Carom.Engine.Desktop;
 
 /// <summary>
-/// The frame loop in a Raylib window: portrait 540 x 960, resizable, 60 frames per second at most,
-/// closed by the window's close button or Escape. Each frame draws the 3D scene from the main
-/// camera, then every <see cref="ScreenLayers"/> delegate on top.
+/// The frame loop in a Raylib window: resizable, 60 frames per second at most, closed by the
+/// window's close button or Escape. Each frame draws the 3D scene from the main camera, then the
+/// runtime's <see cref="ScreenLayers"/> on top. The window's mouse is the pointer (unless a script
+/// drives it) and its audio output plays the sound bank.
 /// </summary>
 public static class DesktopHost
 {
-    public const string NoDisplayMessage = "carom: no display found (set DISPLAY or run under xvfb-run)";
-
-    /// <summary>Milliseconds of the last frame's own work (update and draw, without the wait for the frame cap).</summary>
-    public static float WorkMs { get; private set; }
-    /// <summary>Milliseconds between the last two frames, as the player feels them.</summary>
-    public static float FrameMs { get; private set; }
+    public const string NoDisplayMessage = "no display found (set DISPLAY or run under xvfb-run)";
 
     /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.
-    /// Uncapped drops the frame-rate cap (benchmarks); afterFrame sees each finished frame.</summary>
+    /// Problems (no display, a screenshot that cannot be written) go to the options' report, one line
+    /// each. Uncapped drops the frame-rate cap (benchmarks); afterFrame sees each finished frame.</summary>
     public static int Run(Runtime runtime, HostOptions options, bool uncapped = false, Action<int>? afterFrame = null)
     {
         if (runtime.Headless) throw new InvalidOperationException("a headless runtime cannot open a window: make it with Headless = false");
         if (!DisplayCheck.HasDisplay())
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            options.Report(NoDisplayMessage);
             return 2;
         }
 
@@ -35,26 +33,30 @@ public static class DesktopHost
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            options.Report(NoDisplayMessage);
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Escape);
         Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(1, runtime.Clock.TargetFrameRate));
 
         if (runtime.Pointer.Source == null) runtime.Pointer.Source = new RaylibPointerSource();
+        var sounds = runtime.GetSystem<SoundBank>();
+        using var audio = new RaylibAudioDevice();
+        sounds.Device = audio;
+        var layers = runtime.GetSystem<ScreenLayers>();
+        var painter = new RaylibPainter();
         var renderer = new SceneRenderer();
-        var previousWorldToScreen = SceneDump.WorldToScreen;
-        SceneDump.WorldToScreen = SceneDump.MainCameraScreen;
+        painter.PictureTextures = renderer.PictureTexture;
         var work = new Stopwatch();
         string? screenshotError = null;
         runtime.Draw = () =>
         {
             Raylib.BeginDrawing();
             renderer.Draw(runtime);
-            ScreenLayers.DrawAll();
+            layers.DrawAll(painter);
             if (options.ScreenshotPath != null && options.ScreenshotFrame == runtime.Clock.FrameCount)
                 screenshotError = SaveScreenshot(options.ScreenshotPath);
-            WorkMs = (float)work.Elapsed.TotalMilliseconds;
+            runtime.Clock.WorkMs = (float)work.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
         };
         try
@@ -66,14 +68,14 @@ public static class DesktopHost
                 runtime.Pointer.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
                 float dt = Raylib.GetFrameTime();
                 if (!(dt > 0f)) dt = 1f / 60f;
-                FrameMs = dt * 1000f;
+                runtime.Clock.FrameMs = dt * 1000f;
                 runtime.Frame(MathF.Min(dt, 0.1f));
                 if (options.DumpPath != null && options.DumpFrame == runtime.Clock.FrameCount)
                     SceneDump.Write(runtime, options.DumpPath);
                 afterFrame?.Invoke(runtime.Clock.FrameCount);
                 if (screenshotError != null)
                 {
-                    Console.Error.WriteLine($"carom: {screenshotError}");
+                    options.Report(screenshotError);
                     return 2;
                 }
                 if (options.Frames > 0 && runtime.Clock.FrameCount >= options.Frames) break;
@@ -83,7 +85,7 @@ public static class DesktopHost
         finally
         {
             runtime.Draw = null;
-            SceneDump.WorldToScreen = previousWorldToScreen;
+            sounds.Device = null;
             renderer.Dispose();
             Raylib.CloseWindow();
         }

@@ -1,11 +1,11 @@
 using Raylib_cs;
 
-namespace Carom.Engine.Hosting;
+namespace Carom.Engine.Desktop;
 
 /// <summary>
 /// Tells whether a screenshot shows a picture or nothing (one flat colour, or no file). Reads the
-/// PNG with the drawing library's image loader, which needs no window. Used by the windowed smoke
-/// test: `carom --check-png FILE` prints one line and exits 0 for a picture, 1 otherwise.
+/// PNG with the drawing library's image loader, which needs no window. The windowed smoke test
+/// asks it, through the game's `--check-png FILE`.
 /// </summary>
 public static class PngCheck
 {
@@ -41,13 +41,5 @@ public static class PngCheck
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    /// <summary>The command's body: prints the verdict, returns the exit code.</summary>
-    public static int Run(string path)
-    {
-        var r = Check(path);
-        (r.Ok ? Console.Out : Console.Error).WriteLine($"carom: {r.Message}");
-        return r.Ok ? 0 : 1;
     }
 }

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Carom.Engine.Hosting;
+namespace Carom.Engine.Desktop;
 
 /// <summary>
 /// Asks X11 whether a display can be opened before the window library tries: without one it
