@@ -22,16 +22,21 @@ public static class DesktopHost
     public static int Run(Runtime runtime, HostOptions options, bool uncapped = false, Action<int>? afterFrame = null)
     {
         if (runtime.Headless) throw new InvalidOperationException("a headless runtime cannot open a window: make it with Headless = false");
-        if (!DisplayCheck.HasDisplay())
+        bool ready;
+        using (var display = DisplayCheck.Open())
         {
-            options.Report(NoDisplayMessage);
-            return 2;
+            if (display == null)
+            {
+                options.Report(NoDisplayMessage);
+                return 2;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            // Nothing is drawn unless the window really opened.
+            ready = Raylib.IsWindowReady();
         }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        if (!ready)
         {
             options.Report(NoDisplayMessage);
             return 2;
