@@ -1,11 +1,12 @@
 using System.Diagnostics;
+using System.Globalization;
 using Carom.Catalogue;
 using Carom.Controllers;
 using Carom.Engine.Core;
+using Carom.Engine.Desktop;
 using Carom.Engine.Hosting;
 using Carom.Engine.Input;
 using Carom.Levels;
-using Carom.Platform;
 using Carom.Scenes;
 
 namespace Carom.Bench;
@@ -16,22 +17,24 @@ namespace Carom.Bench;
 /// frame the level opened), the level-completed screen is claimed and the gun offer declined, and
 /// the game goes on to the next. After each level (its scene gone, a full collection) the managed
 /// heap and the process's resident memory are measured. Goal: no growth after the first round.
-/// Usage: soak [ROUNDS] [--verbose] [--pause]   (default 3 rounds; --verbose: each level's opening,
-/// end and what the runtime holds after it; --pause: 25 s after each round for a heap dump)
+/// Usage: soak [ROUNDS] [--window] [--verbose] [--pause]   (default 3 rounds; --window: in a window
+/// at 60 frames a second, under xvfb-run on a server; --verbose: each level's opening and end and
+/// what the runtime holds after it; --pause: 25 s after each round for a heap dump)
 /// </summary>
 public static class SoakBench
 {
     public static int Run(string[] args)
     {
         int rounds = 3;
-        verbose = pauseAtRoundEnd = false;
+        bool window = false, verbose = false, pause = false;
         foreach (var a in args)
         {
-            if (a == "--verbose") verbose = true;
-            else if (a == "--pause") pauseAtRoundEnd = true;
+            if (a == "--window") window = true;
+            else if (a == "--verbose") verbose = true;
+            else if (a == "--pause") pause = true;
             else if (!int.TryParse(a, out rounds) || rounds < 1)
             {
-                Console.Error.WriteLine($"soak: \"{a}\" is not a number of rounds (1 or more), --verbose or --pause");
+                Console.Error.WriteLine($"soak: \"{a}\" is not a number of rounds (1 or more), --window, --verbose or --pause");
                 return 2;
             }
         }
@@ -47,13 +50,27 @@ public static class SoakBench
         }
 
         var storage = Directory.CreateTempSubdirectory("carom-bench-soak-").FullName;
-        var rt = new Runtime(new RuntimeOptions { Headless = true, Seed = 1, StoragePath = storage });
+        var rt = new Runtime(new RuntimeOptions { Headless = !window, Seed = 1, StoragePath = storage });
         try
         {
             GameScenes.RegisterAll(rt);
             GameScenes.LoadCatalogue(rt);
             rt.Scenes.LoadScene(GameDataController.BootScene);
-            return Drive(rt, catalogue, scripts, rounds);
+            var driver = new Driver(rt, scripts, rounds, verbose, pause);
+            Console.WriteLine($"soak: {rounds} round(s) of {scripts.Length} levels in one process, {(window ? "in a window" : "headless, fixed 1/60 s frames")}");
+            Console.WriteLine($"  start: managed {ManagedMb():F1} MB, resident {ResidentMb():F1} MB");
+            if (window)
+            {
+                int code = DesktopHost.Run(rt, new HostOptions(), afterFrame: _ => driver.AfterFrame(), stop: () => driver.Done);
+                if (code != 0) return code;
+            }
+            else
+                while (!driver.Done)
+                {
+                    rt.Frame(HeadlessHost.FrameTime);
+                    driver.AfterFrame();
+                }
+            return driver.Report();
         }
         finally
         {
@@ -65,24 +82,24 @@ public static class SoakBench
     /// <summary>The frame at which the first level opens in a run from the boot scene, as the scripts count.</summary>
     const int ScriptLevelOpenFrame = 124;
 
-    static int Drive(Runtime rt, LevelScriptableObject catalogue, List<ScriptedInput.Event>[] scripts, int rounds)
+    /// <summary>Plays the game on from each finished frame: feeds each level its script, answers the end screens, measures.</summary>
+    sealed class Driver(Runtime rt, List<ScriptedInput.Event>[] scripts, int rounds, bool verbose, bool pause)
     {
-        int levels = catalogue.Levels.Count, played = 0, retries = 0, helped = 0;
-        var perLevel = new List<(int Round, int Index, double ManagedMb, double ResidentMb, bool Won, int Frames)>();
-        Scene? current = null;
-        int openedAt = 0, endedAt = -1, frame = 0;
-        bool won = false;
-        LevelController? lc = null;
-        var watch = Stopwatch.StartNew();
-        Console.WriteLine($"soak: {rounds} round(s) of {levels} levels in one process, headless, fixed 1/60 s frames");
-        Console.WriteLine($"  start: managed {ManagedMb():F1} MB, resident {ResidentMb():F1} MB");
-        while (played < rounds * levels)
+        readonly List<(int Round, int Index, double ManagedMb, double ResidentMb)> perLevel = new();
+        readonly Stopwatch watch = Stopwatch.StartNew();
+        int played, retries, helped, frame, openedAt, endedAt = -1, measureAt = -1, lastIndex;
+        Scene? current;
+        LevelController? lc;
+
+        int Levels => scripts.Length;
+
+        public bool Done => played >= rounds * Levels || frame > 400_000;
+
+        public void AfterFrame()
         {
-            rt.Frame(HeadlessHost.FrameTime);
             frame++;
-            if (frame > 400_000) { Console.Error.WriteLine("soak: stuck, giving up"); return 1; }
             lc ??= rt.FindFirst<LevelController>();
-            if (lc == null) continue;
+            if (lc == null) return;
 
             // A level scene opened (a new level, or the same one again after a loss).
             if (lc.ActiveScene != null && !ReferenceEquals(lc.ActiveScene, current))
@@ -97,6 +114,9 @@ public static class SoakBench
             if (frame == openedAt + 40 && lc.HintUI.Exists() && lc.HintUI!.ActiveInHierarchy)
                 lc.HintUI.GetComponentInChildren<Engine.UI.Button>()?.OnClick.Invoke();
 
+            // The next level is open and the old scene gone: measure the one just played.
+            if (frame == measureAt) Measure();
+
             // A script written for a fresh run can miss in a long one (the random source has moved
             // on): a level still open well after its last shot is ended by downing its enemies.
             if (endedAt < 0 && !lc.LevelEnded && frame == openedAt + LastFrame(scripts[lc.ActiveLevelIndex]) - ScriptLevelOpenFrame + 600)
@@ -106,9 +126,14 @@ public static class SoakBench
             }
 
             // The end screens: claim, decline the gun offer, retry a loss.
-            if (endedAt < 0 && lc.LevelEnded) { endedAt = frame; won = false; if (verbose) Console.WriteLine($"    frame {frame}: level {lc.ActiveLevelIndex} ended"); }
-            if (endedAt < 0) continue;
+            if (endedAt < 0 && lc.LevelEnded)
+            {
+                endedAt = frame;
+                if (verbose) Console.WriteLine($"    frame {frame}: level {lc.ActiveLevelIndex} ended");
+            }
+            if (endedAt < 0 || endedAt == int.MaxValue) return;
             int since = frame - endedAt;
+            bool won;
             if (lc.UnlockedUIController.SceneObject.ActiveInHierarchy && since > 200)
             {
                 won = true;
@@ -121,50 +146,54 @@ public static class SoakBench
             }
             else if (lc.Failed.LevelFailedUI.ActiveInHierarchy && since > 30)
             {
+                won = false;
                 retries++;
                 lc.Failed.LevelFailedUIButton.OnClick.Invoke();
             }
-            else continue;
-
-            int index = lc.ActiveLevelIndex, length = frame - openedAt;
+            else return;
             endedAt = int.MaxValue; // one answer per end
-            if (!won) continue;
-            // Let the next level open and the old scene go before measuring.
-            for (int i = 0; i < 60; i++) { rt.Frame(HeadlessHost.FrameTime); frame++; }
-            perLevel.Add((played / levels + 1, index, ManagedMb(), ResidentMb(), won, length));
+            if (!won) return;
+            lastIndex = lc.ActiveLevelIndex;
+            measureAt = frame + 60;
+        }
+
+        void Measure()
+        {
+            perLevel.Add((played / Levels + 1, lastIndex, ManagedMb(), ResidentMb()));
+            played++;
             if (verbose)
             {
                 var gc = GC.GetGCMemoryInfo();
-                Console.WriteLine($"    after level {index}: objects {rt.ActiveObjects().Count()}, scenes {rt.Scenes.Loaded.Count}, bodies {Engine.Physics.PhysicsWorld.For(rt).BodyCount}, heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB, fragmented {gc.FragmentedBytes / 1048576.0:F1} MB");
+                Console.WriteLine($"    after level {lastIndex}: objects {rt.ActiveObjects().Count()}, scenes {rt.Scenes.Loaded.Count}, bodies {Engine.Physics.PhysicsWorld.For(rt).BodyCount}, heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB");
             }
-            played++;
             // --pause: time to take a heap dump (dotnet-gcdump collect -p PID) between rounds.
-            if (pauseAtRoundEnd && played % levels == 0)
+            if (pause && played % Levels == 0)
             {
-                Console.WriteLine($"    round {played / levels} done; process {Environment.ProcessId} waits 25 s");
+                Console.WriteLine($"    round {played / Levels} done; process {Environment.ProcessId} waits 25 s");
                 Thread.Sleep(25_000);
             }
         }
-        watch.Stop();
 
-        for (int r = 1; r <= rounds; r++)
+        public int Report()
         {
-            var row = perLevel.Where(p => p.Round == r).ToList();
-            Console.WriteLine($"  round {r}: after each level, managed MB " + string.Join(" ", row.Select(p => p.ManagedMb.ToString("F1", System.Globalization.CultureInfo.InvariantCulture))));
-            Console.WriteLine($"           resident MB " + string.Join(" ", row.Select(p => p.ResidentMb.ToString("F0", System.Globalization.CultureInfo.InvariantCulture))));
+            if (played < rounds * Levels) { Console.Error.WriteLine($"soak: stuck after {played} levels, giving up"); return 1; }
+            static string Row(IEnumerable<double> v, string f) => string.Join(" ", v.Select(x => x.ToString(f, CultureInfo.InvariantCulture)));
+            for (int r = 1; r <= rounds; r++)
+            {
+                var row = perLevel.Where(p => p.Round == r).ToList();
+                Console.WriteLine($"  round {r}: after each level, managed MB {Row(row.Select(p => p.ManagedMb), "F1")}");
+                Console.WriteLine($"           resident MB {Row(row.Select(p => p.ResidentMb), "F0")}");
+            }
+            var endOfFirst = perLevel[Levels - 1];
+            var last = perLevel[^1];
+            int after = Math.Max(1, perLevel.Count - Levels);
+            Console.WriteLine($"  after round 1: managed {endOfFirst.ManagedMb:F1} MB, resident {endOfFirst.ResidentMb:F0} MB; at the end: managed {last.ManagedMb:F1} MB, resident {last.ResidentMb:F0} MB");
+            Console.WriteLine($"  growth after the first round: {(last.ManagedMb - endOfFirst.ManagedMb) * 1024 / after:F0} KB managed, {(last.ResidentMb - endOfFirst.ResidentMb) * 1024 / after:F0} KB resident a level; {retries} lost level(s) retried, {helped} ended by the driver; {frame} frames in {watch.Elapsed.TotalSeconds:F0} s");
+            return 0;
         }
-        var endOfFirst = perLevel.Where(p => p.Round == 1).Last();
-        var last = perLevel[^1];
-        double perLevelManaged = (last.ManagedMb - endOfFirst.ManagedMb) / Math.Max(1, perLevel.Count - levels);
-        double perLevelResident = (last.ResidentMb - endOfFirst.ResidentMb) / Math.Max(1, perLevel.Count - levels);
-        Console.WriteLine($"  after round 1: managed {endOfFirst.ManagedMb:F1} MB, resident {endOfFirst.ResidentMb:F0} MB; at the end: managed {last.ManagedMb:F1} MB, resident {last.ResidentMb:F0} MB");
-        Console.WriteLine($"  growth after the first round: {perLevelManaged * 1024:F0} KB managed, {perLevelResident * 1024:F0} KB resident a level; {retries} lost level(s) retried, {helped} ended by the driver; {frame} frames in {watch.Elapsed.TotalSeconds:F0} s");
-        return 0;
     }
 
     static int LastFrame(List<ScriptedInput.Event> events) => events.Count == 0 ? 0 : events.Max(e => e.Frame);
-
-    static bool verbose, pauseAtRoundEnd;
 
     static double ManagedMb()
     {

@@ -18,8 +18,9 @@ public static class DesktopHost
 
     /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.
     /// Problems (no display, a screenshot that cannot be written) go to the options' report, one line
-    /// each. Uncapped drops the frame-rate cap (benchmarks); afterFrame sees each finished frame.</summary>
-    public static int Run(Runtime runtime, HostOptions options, bool uncapped = false, Action<int>? afterFrame = null)
+    /// each. Uncapped drops the frame-rate cap (benchmarks); afterFrame sees each finished frame, and
+    /// the loop ends after a frame at which stop says so.</summary>
+    public static int Run(Runtime runtime, HostOptions options, bool uncapped = false, Action<int>? afterFrame = null, Func<bool>? stop = null)
     {
         if (runtime.Headless) throw new InvalidOperationException("a headless runtime cannot open a window: make it with Headless = false");
         bool ready;
@@ -84,6 +85,7 @@ public static class DesktopHost
                     return 2;
                 }
                 if (options.Frames > 0 && runtime.Clock.FrameCount >= options.Frames) break;
+                if (stop?.Invoke() == true) break;
             }
             return 0;
         }

@@ -44,6 +44,13 @@ public static class GameHost
             if (held == null)
             {
                 Program.Report($"the game is already running on the storage folder {runtime.StoragePath}; close it first, or give this run its own --storage folder");
+                // A player who opened a second window sees why it does not play, then it closes.
+                if (!cl.Headless)
+                {
+                    runtime.Scenes.LoadScene(AlreadyRunningScene.Name);
+                    host.Frames = AlreadyRunningScene.Frames;
+                    RunWindowed(runtime, host);
+                }
                 return 1;
             }
             Models.GameDataFile.RemoveLeftovers(Path.Combine(runtime.StoragePath, Controllers.GameDataController.SaveFileName));

@@ -22,6 +22,7 @@ public static class GameScenes
         rt.Scenes.Register(Controllers.GameDataController.BootScene, BootScene.Build);
         rt.Scenes.Register(DemoScene.Name, DemoScene.Build);
         rt.Scenes.Register(UISampleScene.Name, UISampleScene.Build);
+        rt.Scenes.Register(AlreadyRunningScene.Name, AlreadyRunningScene.Build);
         rt.Scenes.Register(Controllers.GameDataController.MainScene, ConceptScene.Build);
     }
 
