@@ -53,6 +53,8 @@ public static class SoakBench
         var rt = new Runtime(new RuntimeOptions { Headless = !window, Seed = 1, StoragePath = storage });
         try
         {
+            // Advertisements answer by themselves (failing, as headless), so no overlay waits for a tap.
+            rt.GetSystem<Carom.Platform.LocalAdKit>().Answer = Carom.Platform.AdAnswer.Fail;
             GameScenes.RegisterAll(rt);
             GameScenes.LoadCatalogue(rt);
             rt.Scenes.LoadScene(GameDataController.BootScene);
@@ -95,9 +97,14 @@ public static class SoakBench
 
         public bool Done => played >= rounds * Levels || frame > 400_000;
 
+        /// <summary>What the game is doing, for --verbose every 600 frames (a window that seems stuck).</summary>
+        string State() => lc == null ? "starting" :
+            $"level {lc.ActiveLevelIndex}, ended {lc.LevelEnded}, completed {lc.Completed.IsOpen}, failed {lc.Failed.LevelFailedUI.ActiveInHierarchy}, offer {lc.UnlockedUIController.SceneObject.ActiveInHierarchy}";
+
         public void AfterFrame()
         {
             frame++;
+            if (verbose && frame % 600 == 0) Console.WriteLine($"    frame {frame}: {State()}");
             lc ??= rt.FindFirst<LevelController>();
             if (lc == null) return;
 
