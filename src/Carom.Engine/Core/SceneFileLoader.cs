@@ -28,11 +28,13 @@ public sealed class SceneFileLoader
     /// <summary>The owner's own check of a parsed file (run after the loader's, before any override is tried).</summary>
     public Action<SceneFile>? ExtraCheck { get; init; }
 
-    /// <summary>Parses and checks a file, then builds it detached and drops it: proves every
-    /// override applies without anything waking.</summary>
-    public void Check(string json, string file)
+    /// <summary>Parses and checks a file, then builds it detached: proves every override applies
+    /// without anything waking. The detached roots are returned for a game's own checks.</summary>
+    public IReadOnlyList<SceneObject> Check(string json, string file)
     {
-        foreach (var r in BuildDetached(Parse(json, file))) _ = r;
+        var roots = new List<SceneObject>();
+        foreach (var r in BuildDetached(Parse(json, file))) roots.Add(r);
+        return roots;
     }
 
     static readonly HashSet<string> nodeKeys = new(StringComparer.Ordinal)

@@ -36,6 +36,9 @@ public static class LevelLoader
                 try
                 {
                     loader.Build(loader.Parse(BoundedFile.ReadAllText(file, LevelLimits.MaxFileBytes), DisplayName(file)), scene);
+                    // A sniper level the game cannot play is skipped like any broken file.
+                    foreach (var root in scene.GetRootObjects())
+                        foreach (var problem in SniperCheck.Problems(root, DisplayName(file))) throw problem;
                 }
                 catch (SceneFileException e)
                 {
@@ -71,7 +74,11 @@ public static class LevelLoader
         foreach (var file in Directory.GetFiles(directory, "*.json").Order(StringComparer.Ordinal))
         {
             if (Path.GetFileName(file) == CatalogueFileName) continue;
-            try { loader.Check(BoundedFile.ReadAllText(file, LevelLimits.MaxFileBytes), DisplayName(file)); }
+            try
+            {
+                foreach (var root in loader.Check(BoundedFile.ReadAllText(file, LevelLimits.MaxFileBytes), DisplayName(file)))
+                    foreach (var problem in SniperCheck.Problems(root, DisplayName(file))) problems.Add(problem.Message);
+            }
             catch (SceneFileException e) { problems.Add(e.Message); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problems.Add($"{DisplayName(file)}: cannot be read: {e.Message}"); }
         }

@@ -62,6 +62,17 @@ public sealed class BulletController : Behaviour
         rb = GetComponent<Rigidbody>();
     }
 
+    // Where the present straight flight began: the muzzle, then each ricochet.
+    Vector3 flightFrom;
+
+    protected override void OnEnable() => flightFrom = Transform.Position;
+
+    float RoundRadius()
+    {
+        var sphere = GetComponent<SphereCollider>();
+        return sphere == null ? 0f : sphere.Radius * MathF.Max(Transform.LossyScale.X, MathF.Max(Transform.LossyScale.Y, Transform.LossyScale.Z));
+    }
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (removed) return;
@@ -76,7 +87,7 @@ public sealed class BulletController : Behaviour
         switch (Ricochet.ForBullet(collision.SceneObject, LayersForBounce, out var trap))
         {
             case Ricochet.Contact.Bounce:
-                Bounce(contact.Normal);
+                Bounce(contact.Normal, contact.Point);
                 break;
             case Ricochet.Contact.SetOffTrap:
                 trap!.OnBulletHit(Transform.Position);
@@ -116,7 +127,7 @@ public sealed class BulletController : Behaviour
         hits.Clear();
     }
 
-    void Bounce(Vector3 normal)
+    void Bounce(Vector3 normal, Vector3? onFace = null)
     {
         HitCount++;
         if (HitWithWallsFeedbacks.Exists()) HitWithWallsFeedbacks!.Play();
@@ -138,10 +149,14 @@ public sealed class BulletController : Behaviour
             return;
         }
 
+        // In depth (the sniper's round) the ricochet starts where the round's own line met the face.
+        if (!LockZAxis && onFace is Vector3 face && FlightLine.MetFace(flightFrom, Velocity, RoundRadius(), face, normal, out var met))
+            Transform.Position = met;
         SpawnImpact();
         var v = Ricochet.Reflect(Velocity, normal);
         if (LockZAxis) v.Z = 0f;
         SetFlight(v);
+        flightFrom = Transform.Position;
         if (HitCount > MaxBounces) Remove();
     }
 

@@ -48,6 +48,7 @@ public static partial class WeaponTemplates
         templates.Register("Guns/bazooka", () => BuildPistolType(templates, "bazooka", GunLooks.Bazooka, "Bullets/Rocket", 10f, semiAuto: false));
         templates.Register("Guns/shotgun", () => BuildShotgun(templates));
         templates.Register("Guns/levelgun", () => BuildLevelGun(templates));
+        RegisterSniper(templates);
     }
 
     // ---- effects ----

@@ -24,6 +24,7 @@ public static class GamePictures
         sprites.Register("bullet", Bullet);
         sprites.Register("gun", Gun);
         sprites.Register("logo", Logo);
+        sprites.Register(ScopeOverlay.SpriteName, ScopeOverlay.Draw);
     }
 
     static float Fit(UiRect r) => MathF.Min(r.Width, r.Height) * 0.5f;

@@ -48,7 +48,7 @@ public sealed class CommandLineTests
     [InlineData("--dump-scene {script}/d.json@5", "is a file, so")]
     [InlineData("--storage {empty}", "--storage needs a folder name, not an empty one")]
     [InlineData("--storage {script}", "--storage: \"{script}\" is a file, not a folder")]
-    [InlineData("--level 15", "--level: \"15\" is past the catalogue's last level (14)")]
+    [InlineData("--level 999", "--level: \"999\" is past the catalogue's last level (")]
     public void Mistakes_ExitWith2_AndWriteNothingToStorage(string flags, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("carom-cli").FullName;

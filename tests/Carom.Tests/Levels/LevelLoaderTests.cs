@@ -136,6 +136,9 @@ public sealed class LevelLoaderTests : IDisposable
         { """{ "root": { "children": [ { "name": "X", "scale": 50, "children": [ { "name": "Y", "position": [100, 0, 0] } ] } ] } }""", "object \"Y\": field \"position\": puts it 5000 metres out in the world" },
         { """{ "root": { "children": [ { "template": "TestKnob", "name": "X", "fields": { "Knob.Speed": 1e9 } } ] } }""", "object \"X\": field \"Knob.Speed\": numbers in fields must lie between -10000 and 10000, not 1E+09" },
         { """{ "root": { "children": [ { "template": "TestKnob", "name": "X", "fields": { "Knob.Offset": [0, -1e30, 0] } } ] } }""", "object \"X\": field \"Knob.Offset\": numbers in fields must lie between" },
+        // A sniper whose gun lost its barrel or its round cannot be played.
+        { """{ "root": { "children": [ { "template": "Sniper", "fields": { "FPSGunController.Barrel": null } } ] } }""", "object \"Gun\": field \"FPSGunController.Barrel\": the sniper's gun has no barrel" },
+        { """{ "root": { "children": [ { "template": "Sniper", "fields": { "FPSGunController.Bullet": null } } ] } }""", "object \"Gun\": field \"FPSGunController.Bullet\": the sniper's gun has no round" },
     };
 
     [Theory]

@@ -6,6 +6,8 @@ using Carom.Levels;
 using Carom.Models;
 using Carom.Platform;
 using Carom.Scenes;
+using Carom.Templates;
+using Carom.Weapons;
 
 namespace Carom.Tests.Levels;
 
@@ -82,6 +84,80 @@ public sealed class ShippedLevelTests
         Assert.Equal("pistol", record.Data.ActiveGun);
         Assert.Contains("\"level_complete\"", log);
         Assert.DoesNotContain("\"level_failed\"", log);
+    }
+
+    /// <summary>Every sniper level of the catalogue with each of four nudges of its script's aim:
+    /// right, left, up and down.</summary>
+    public static TheoryData<int, int, int> SniperLevelNudges()
+    {
+        var data = new TheoryData<int, int, int>();
+        var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
+        for (int i = 0; i < catalogue.Levels.Count; i++)
+        {
+            var name = LevelName(i);
+            var level = new SceneFileLoader(GameTemplates.Current).Parse(File.ReadAllText(Path.Combine(LevelLoader.DefaultDirectory, name + ".json")), name);
+            if (!level.Root.Children.Any(n => n.Template == "Sniper")) continue;
+            data.Add(i, 1, 0);
+            data.Add(i, -1, 0);
+            data.Add(i, 0, 1);
+            data.Add(i, 0, -1);
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// A sniper level's script still wins with every shot's drag end nudged by half a degree of
+    /// view: the drag that shifts the aim, at the distance of what the shot is aimed at (its
+    /// comment says "NN m:"), by what half a degree looks like from the sniper.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SniperLevelNudges))]
+    public void SniperLevels_AreWon_WithTheAimNudgedHalfADegree(int index, int nx, int ny)
+    {
+        var name = LevelName(index);
+        var gun = GameTemplates.Get("Sniper").GetComponentInChildren<FPSGunController>(includeInactive: true)!;
+        // The muzzle follows the aim point a little short of it (the pivot's arm against its reach).
+        float pixelsPerMetre = (WeaponTemplates.SniperArm + WeaponTemplates.SniperMuzzleRest) / WeaponTemplates.SniperArm
+                               / (gun.SniperSenstivity / 60f);
+        var text = Nudged(name, File.ReadAllText(Path.Combine(ScriptsFolder, name + ".txt")), nx, ny,
+            metres => metres * MathF.Tan(0.5f * MathF.PI / 180f) * pixelsPerMetre);
+        var script = ScriptedInput.Parse(text, name + " nudged");
+        int frames = script.LastFrame + 420;
+        var (record, log, _) = Play(index, script, frames);
+        Assert.True(record.Data.TotalLevel == 1, $"{name} with the aim nudged ({nx}, {ny}) half a degree was not won; its analytics log:\n{log}");
+    }
+
+    static readonly System.Text.RegularExpressions.Regex ShotDistance = new(@"(\d+(?:\.\d+)?) m:", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>The script with every move and release of a press shifted by the nudge for its
+    /// shot's distance, so each drag ends that far off.</summary>
+    static string Nudged(string name, string script, int nx, int ny, Func<float, float> pixelsAt)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var lines = script.Split('\n');
+        bool held = false;
+        float? metres = null, shift = 0f;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int hash = lines[i].IndexOf('#');
+            if (hash >= 0 && ShotDistance.Match(lines[i], hash) is { Success: true } m) metres = float.Parse(m.Groups[1].Value, inv);
+            var parts = (hash >= 0 ? lines[i][..hash] : lines[i]).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != 4) continue;
+            if (parts[1] == "down")
+            {
+                Assert.True(metres != null, $"{name}: line {i + 1}: the shot's comment does not say how far its target is (\"NN m:\")");
+                shift = pixelsAt(metres!.Value);
+                metres = null;
+                held = true;
+                continue;
+            }
+            if (!held || parts[1] is not ("move" or "up")) continue;
+            float x = float.Parse(parts[2], inv) + nx * shift!.Value;
+            float y = float.Parse(parts[3], inv) + ny * shift.Value;
+            lines[i] = string.Create(inv, $"{parts[0]} {parts[1]} {x:0.###} {y:0.###}");
+            if (parts[1] == "up") held = false;
+        }
+        return string.Join('\n', lines);
     }
 
     [Fact]
