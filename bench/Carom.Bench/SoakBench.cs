@@ -89,7 +89,7 @@ public static class SoakBench
     {
         readonly List<(int Round, int Index, double ManagedMb, double ResidentMb)> perLevel = new();
         readonly Stopwatch watch = Stopwatch.StartNew();
-        int played, retries, helped, frame, openedAt, endedAt = -1, measureAt = -1, lastIndex;
+        int played, retries, helped, frame, openedAt, endedAt = -1, measureAt = -1, lastIndex, lostInARow;
         Scene? current;
         LevelController? lc;
 
@@ -125,8 +125,10 @@ public static class SoakBench
             if (frame == measureAt) Measure();
 
             // A script written for a fresh run can miss in a long one (the random source has moved
-            // on): a level still open well after its last shot is ended by downing its enemies.
-            if (endedAt < 0 && !lc.LevelEnded && frame == openedAt + LastFrame(scripts[lc.ActiveLevelIndex]) - ScriptLevelOpenFrame + 600)
+            // on): a level still open well after its last shot, or lost twice already, is ended by
+            // downing its enemies.
+            int giveUpAt = lostInARow >= 2 ? openedAt + 200 : openedAt + LastFrame(scripts[lc.ActiveLevelIndex]) - ScriptLevelOpenFrame + 600;
+            if (endedAt < 0 && !lc.LevelEnded && frame == giveUpAt)
             {
                 helped++;
                 foreach (var enemy in lc.Enemies) enemy.ActivateRagDoll(false, false);
@@ -155,11 +157,14 @@ public static class SoakBench
             {
                 won = false;
                 retries++;
+                lostInARow++;
+                if (verbose) Console.WriteLine($"    frame {frame}: level {lc.ActiveLevelIndex} lost, retried");
                 lc.Failed.LevelFailedUIButton.OnClick.Invoke();
             }
             else return;
             endedAt = int.MaxValue; // one answer per end
             if (!won) return;
+            lostInARow = 0;
             lastIndex = lc.ActiveLevelIndex;
             measureAt = frame + 60;
         }
