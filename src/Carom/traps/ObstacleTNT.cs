@@ -56,8 +56,10 @@ public sealed class ObstacleTNT : Behaviour, IBulletTrap
         yield return Wait.Seconds(waitForExplode);
         var p = Transform.Position;
         hits ??= new List<Collider>(64);
-        if (radius > 0f && power > 0f) TrapBlast.Atoms(hits, p, radius, power, p, radius);
+        // The chain is looked up before the atoms are released: the same charges are found either
+        // way, and the query does not then have to file hundreds of freshly released atoms first.
         TrapBlast.Chain(hits, p, tntEffectRadius);
+        if (radius > 0f && power > 0f) TrapBlast.Atoms(hits, p, radius, power, p, radius);
         if (Effect != null) Effect.SetActive(true);
         if (GunHitFeedbacks.Exists()) GunHitFeedbacks!.Play();
         if (Model != null) Model.SetActive(false);

@@ -65,8 +65,10 @@ public sealed class ObstacleWood : Behaviour, IBulletTrap
         // Where it has fallen to by now.
         var p = Transform.Position;
         hits ??= new List<Collider>(64);
-        if (radius > 0f && power > 0f) TrapBlast.Atoms(hits, p, radius, power, p, radius);
+        // The chain is looked up before the atoms are released: the same charges are found either
+        // way, and the query does not then have to file hundreds of freshly released atoms first.
         TrapBlast.Chain(hits, p, tntEffectRadius);
+        if (radius > 0f && power > 0f) TrapBlast.Atoms(hits, p, radius, power, p, radius);
         if (Effect != null) Effect.SetActive(true);
         if (GunHitFeedbacks.Exists()) GunHitFeedbacks!.Play();
         if (Model != null) Model.SetActive(false);
