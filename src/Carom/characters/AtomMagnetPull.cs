@@ -41,6 +41,7 @@ public sealed class AtomMagnetPull : Behaviour
         rb.Velocity = to * MagnetPower * dt / distance;
     }
 
-    /// <summary>Distance (metres) under which an atom counts as on its magnet.</summary>
-    const float ArrivedDistance = 1e-3f;
+    /// <summary>Distance (metres) under which an atom counts as on its magnet (gravity sags a steered
+    /// atom by a few millimetres each step).</summary>
+    const float ArrivedDistance = 0.01f;
 }

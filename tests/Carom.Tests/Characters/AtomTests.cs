@@ -117,10 +117,10 @@ public sealed class AtomTests : CharacterFixture
         atom.Magnet(100f, magnet);
         Seconds(1.5f);
         var rb = atom.GetComponent<Rigidbody>()!;
-        Assert.True(Vector3.Distance(atom.Transform.Position, magnet) < 1e-3f, $"on the magnet, at {atom.Transform.Position}");
+        Assert.True(Vector3.Distance(atom.Transform.Position, magnet) < 0.01f, $"on the magnet, at {atom.Transform.Position}");
         Assert.True(rb.IsSleeping);
         Frames(30);
-        Assert.True(Vector3.Distance(atom.Transform.Position, magnet) < 1e-3f);
+        Assert.True(Vector3.Distance(atom.Transform.Position, magnet) < 0.01f);
     }
 
     [Fact]
