@@ -2,6 +2,7 @@ using System.Numerics;
 using Carom.Characters;
 using Carom.Controllers;
 using Carom.Engine.Core;
+using Carom.Engine.Desktop;
 using Carom.Engine.Graphics;
 using Carom.Engine.Hosting;
 using Carom.Engine.Physics;
@@ -32,7 +33,7 @@ public static class CharacterShot
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(w, h, "Carom characters");
         var rt = new Runtime(new RuntimeOptions { Headless = false, ScreenWidth = w, ScreenHeight = h, StoragePath = Path.GetTempPath() });
-        GameLayers.Setup();
+        GameLayers.Setup(rt);
         var scene = rt.Scenes.CreateEmpty("Scenes/Levels/CharacterShot");
         var level = new SceneObject("Level").AddComponent<LevelController>();
 
@@ -53,6 +54,8 @@ public static class CharacterShot
         Place(scene, CharacterTemplates.AtomicCrate, new Vector3(-0.6f, 0, 0.3f), 20f, level);
 
         var renderer = new SceneRenderer();
+        var painter = new RaylibPainter();
+        var layers = rt.GetSystem<ScreenLayers>();
         int total = 40 + after;
         for (int i = 0; i < total; i++)
         {
@@ -67,7 +70,7 @@ public static class CharacterShot
             }
             Raylib.BeginDrawing();
             renderer.Draw(rt);
-            ScreenLayers.DrawAll();
+            layers.DrawAll(painter);
             Rlgl.DrawRenderBatchActive();
             if (i == 39 || i == total - 1)
             {

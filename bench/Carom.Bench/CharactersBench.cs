@@ -17,10 +17,6 @@ public static class CharactersBench
 {
     public static int Run(string[] args)
     {
-        // Templates are built once per process; build them outside the timing, as a level's load would.
-        GameTemplates.Get(CharacterTemplates.Enemy);
-        GameTemplates.Get(CharacterTemplates.Shooter);
-
         var builds = new List<double>();
         var frames = new List<double>();
         int atoms = 0;
@@ -28,8 +24,12 @@ public static class CharactersBench
         for (int run = 0; run < 6; run++)
         {
             var rt = new Runtime(new RuntimeOptions { Headless = true, StoragePath = Path.GetTempPath() });
+            // Templates are built once per runtime; build them outside the timing, as the game does
+            // long before a level's load.
+            var enemy = GameTemplates.Of(rt).Get(CharacterTemplates.Enemy);
+            var shooter = GameTemplates.Of(rt).Get(CharacterTemplates.Shooter);
             var scene = rt.Scenes.CreateEmpty("Scenes/Levels/Bench");
-            var floor = new SceneObject("Floor") { LayerName = "Wall" };
+            var floor = new SceneObject("Floor") { Layer = GameLayers.Wall };
             floor.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
             floor.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 4);
             scene.Add(floor);
@@ -44,10 +44,10 @@ public static class CharactersBench
             scene.Add(root);
             for (int i = 0; i < 5; i++)
             {
-                var e = rt.Instantiate(GameTemplates.Get(CharacterTemplates.Enemy), new Vector3(-2f + i * 1.2f, 0, 0), MathUtil.Euler(0, 180, 0), root.Transform);
+                var e = rt.Instantiate(enemy, new Vector3(-2f + i * 1.2f, 0, 0), MathUtil.Euler(0, 180, 0), root.Transform);
                 e.GetComponent<AtomicCharacterCreator>()!.levelController = level;
             }
-            var s = rt.Instantiate(GameTemplates.Get(CharacterTemplates.Shooter), new Vector3(-4f, 0, 0), MathUtil.Euler(0, 90, 0), root.Transform);
+            var s = rt.Instantiate(shooter, new Vector3(-4f, 0, 0), MathUtil.Euler(0, 90, 0), root.Transform);
             s.GetComponent<Player>()!.InitCharacter(level);
             sw.Stop();
             builds.Add(sw.Elapsed.TotalMilliseconds);

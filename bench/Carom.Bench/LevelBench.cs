@@ -91,14 +91,13 @@ public static class LevelBench
         var costs = new List<FrameCost>(frameCount);
         try
         {
-            AdKit.Use(null);
             rt.Pointer.Source = script;
             var pw = PhysicsWorld.For(rt);
             // The window's settings (see PhysicsWorld.Attach); --single: the headless run's.
             pw.Multithreaded = !single;
             pw.Deterministic = single;
             GameScenes.RegisterAll(rt);
-            ConceptScene.StartAtLevel = index;
+            GameStart.Of(rt).StartAtLevel = index;
             GameScenes.LoadCatalogue(rt);
             var boot = Controllers.GameDataController.BootScene;
             rt.Scenes.LoadScene(rt.Scenes.CanLoad(boot) ? boot : DemoScene.Name);
@@ -121,7 +120,6 @@ public static class LevelBench
         }
         finally
         {
-            ConceptScene.StartAtLevel = null;
             rt.Shutdown();
             try { Directory.Delete(storage, true); } catch (IOException) { }
         }

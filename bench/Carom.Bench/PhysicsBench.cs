@@ -110,10 +110,10 @@ public static class PhysicsBench
         var pw = PhysicsWorld.For(rt);
         pw.Multithreaded = false;
         engineSettings = (pw.Raw.SubstepCount, pw.Raw.SolverIterations);
-        int atomic = Layers.NameToLayer("Atomic"), limbLayer = Layers.NameToLayer("Limb"), bulletLayer = Layers.NameToLayer("Bullet"), wall = Layers.NameToLayer("Wall");
+        int atomic = GameLayers.Atomic.Index, limbLayer = GameLayers.Limb.Index, bulletLayer = GameLayers.Bullet.Index, wall = GameLayers.Wall.Index;
         // The game's own matrix (loose atoms never meet each other), plus the bench's: bullets pass
         // limbs and walls, and standing atoms do not meet their own limbs.
-        Carom.GameLayers.Setup();
+        Carom.GameLayers.Setup(rt);
         Physics.IgnoreLayerCollision(bulletLayer, limbLayer);
         Physics.IgnoreLayerCollision(atomic, limbLayer);
         Physics.IgnoreLayerCollision(bulletLayer, wall);

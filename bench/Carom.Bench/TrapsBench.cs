@@ -70,7 +70,7 @@ public static class TrapsBench
         var rt = new Runtime(new RuntimeOptions { Headless = true, Seed = 1, StoragePath = Path.GetTempPath() });
         rt.MakeCurrent();
         // The game's layer matrix: loose atoms never meet each other.
-        GameLayers.Setup();
+        GameLayers.Setup(rt);
         var pw = PhysicsWorld.For(rt);
         pw.Multithreaded = !single;
         pw.Deterministic = single;

@@ -1,4 +1,5 @@
 using Carom.Engine.Core;
+using Carom.Engine.Desktop;
 using Carom.Engine.Hosting;
 using Carom.Scenes;
 using Raylib_cs;
@@ -29,6 +30,9 @@ public static class UiSampleShot
         Raylib.InitWindow(w, h, "Carom UI sample");
         var rt = new Runtime(new RuntimeOptions { Headless = false, ScreenWidth = w, ScreenHeight = h, StoragePath = Path.GetTempPath() });
         GameScenes.RegisterAll(rt);
+        using var audio = new RaylibAudioDevice();
+        rt.GetSystem<Carom.Engine.Kits.SoundBank>().Device = audio;
+        var painter = new RaylibPainter();
         rt.Scenes.LoadScene(UISampleScene.Name);
         string? ad = args.Length > 4 ? args[4] : null;
         double drawMs = 0;
@@ -38,8 +42,8 @@ public static class UiSampleShot
             rt.Frame(1f / 60f);
             if (i == 2)
             {
-                // Loads every synthesised sound; silent (and harmless) without an audio device.
-                Carom.Engine.Kits.SoundBank.Play(Carom.Engine.Kits.SoundId.Coin);
+                // Opens the audio device; silent (and harmless) without one.
+                rt.GetSystem<Carom.Engine.Kits.SoundBank>().Play(GameSounds.Coin);
             }
             if (i == 1 && ad != null)
             {
@@ -50,7 +54,7 @@ public static class UiSampleShot
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color((byte)20, (byte)24, (byte)40, (byte)255));
             sw.Restart();
-            ScreenLayers.DrawAll();
+            rt.GetSystem<ScreenLayers>().DrawAll(painter);
             Rlgl.DrawRenderBatchActive();
             sw.Stop();
             if (i >= frames / 2) drawMs += sw.Elapsed.TotalMilliseconds;
@@ -62,9 +66,8 @@ public static class UiSampleShot
             }
             Raylib.EndDrawing();
         }
-        Console.WriteLine($"uisample {w}x{h}: canvas draw {drawMs / (frames - frames / 2):0.000} ms/frame; screenshot {output}; audio {(Carom.Engine.Kits.SoundBank.AudioReady ? "on" : "off (no device)")}");
+        Console.WriteLine($"uisample {w}x{h}: canvas draw {drawMs / (frames - frames / 2):0.000} ms/frame; screenshot {output}; audio {(audio.Ready ? "on" : "off (no device)")}");
         rt.Shutdown();
-        Carom.Engine.Kits.SoundBank.Shutdown();
         Raylib.CloseWindow();
         return 0;
     }

@@ -23,6 +23,9 @@ public sealed class CommandLine
     public int? Level { get; private set; }
     public string? Ads { get; private set; }
     public bool CheckLevels { get; private set; }
+    public int? Solve { get; private set; }
+    public bool Winnable { get; private set; }
+    public int? Threads { get; private set; }
     public bool Help { get; private set; }
     /// <summary>The window's size in pixels (a layout check at other shapes than 540 x 960).</summary>
     public (int Width, int Height)? Window { get; private set; }
@@ -39,6 +42,9 @@ public sealed class CommandLine
         "  --level N               start this run at catalogue index N\n" +
         "  --ads reward|close|fail how the local advertisement kit answers in scripted runs\n" +
         "  --check-levels          check every level file and catalogue entry, then exit\n" +
+        "  --winnable              with --check-levels: also prove every level winnable (kept script or solver)\n" +
+        "  --solve N               search level N (catalogue index) for a winning input script; print it\n" +
+        "  --threads N             solver trials run side by side (default: every core)\n" +
         "  --window WxH            window size in pixels (default 540x960)\n" +
         "  --help                  show this text\n";
 
@@ -75,11 +81,19 @@ public sealed class CommandLine
                     c.Ads = ads;
                     break;
                 case "--check-levels": c.CheckLevels = true; break;
+                case "--winnable": c.Winnable = true; break;
+                case "--solve":
+                    int solve = Int(flag, Value());
+                    if (solve < 0) throw new CommandLineException($"--solve: \"{solve}\" must be 0 or more");
+                    c.Solve = solve;
+                    break;
+                case "--threads": c.Threads = PositiveInt(flag, Value()); break;
                 case "--window": c.Window = Size(flag, Value()); break;
                 case "--help": case "-h": c.Help = true; break;
                 default: throw new CommandLineException($"unknown option \"{flag}\" (see --help)");
             }
         }
+        if (c.Winnable && !c.CheckLevels) throw new CommandLineException("--winnable goes with --check-levels");
         if (c.Headless && c.Frames <= 0) throw new CommandLineException("--headless requires --frames N");
         if (c.Headless && c.ScreenshotPath != null) throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
         return c;

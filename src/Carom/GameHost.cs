@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Carom.Catalogue;
 using Carom.Engine.Core;
 using Carom.Engine.Hosting;
@@ -8,7 +9,10 @@ using Carom.Scenes;
 
 namespace Carom;
 
-/// <summary>Sets the game up on a runtime and hands it to the headless or the desktop host.</summary>
+/// <summary>
+/// Sets the game up on a runtime and hands it to the headless or the desktop host. Only the
+/// windowed path reaches the desktop backend, so a headless run never loads it nor Raylib.
+/// </summary>
 public static class GameHost
 {
     public static int Run(CommandLine cl, RuntimeOptions options, HostOptions host, ScriptedInput? script)
@@ -20,7 +24,7 @@ public static class GameHost
             if (cl.Ads != null) runtime.GetSystem<LocalAdKit>().Answer = cl.Ads switch { "reward" => AdAnswer.Reward, "close" => AdAnswer.Close, _ => AdAnswer.Fail };
             GameScenes.RegisterAll(runtime);
             if (cl.CheckLevels) return CheckLevels(runtime);
-            ConceptScene.StartAtLevel = cl.Level;
+            GameStart.Of(runtime).StartAtLevel = cl.Level;
             GameScenes.LoadCatalogue(runtime);
             // The demo stands in until the boot scene is registered.
             var boot = Controllers.GameDataController.BootScene;
@@ -30,24 +34,27 @@ public static class GameHost
                 HeadlessHost.Run(runtime, host);
                 return 0;
             }
-            return DesktopHost.Run(runtime, host);
+            return RunWindowed(runtime, host);
         }
         catch (CatalogueException e)
         {
-            Console.Error.WriteLine($"carom: {e.Message}");
+            Program.Report(e.Message);
             return 2;
         }
         catch (InputScriptException e)
         {
-            Console.Error.WriteLine($"carom: {e.Message}");
+            Program.Report(e.Message);
             return 2;
         }
         finally
         {
             runtime.Shutdown();
-            Carom.Engine.Kits.SoundBank.Shutdown();
         }
     }
+
+    // Compiled only when called: the headless path never resolves a desktop type.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int RunWindowed(Runtime runtime, HostOptions host) => Carom.Engine.Desktop.DesktopHost.Run(runtime, host);
 
     /// <summary>--check-levels: every level file, then every catalogue entry; one line per problem.</summary>
     static int CheckLevels(Runtime runtime)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Carom.Engine.Core;
 using Carom.Engine.Hosting;
 using Carom.Engine.Input;
@@ -9,7 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // The smoke test's helper: is this screenshot a picture? (Reads the file; opens no window.)
-        if (args.Length == 2 && args[0] == "--check-png") return PngCheck.Run(args[1]);
+        if (args.Length == 2 && args[0] == "--check-png") return CheckPng(args[1]);
         CommandLine cl;
         try
         {
@@ -25,6 +26,9 @@ public static class Program
             Console.Out.Write(CommandLine.Usage);
             return 0;
         }
+
+        if (cl.Solve is { } solve) return Solver.SolverCommand.Solve(solve, cl.Threads);
+        if (cl.CheckLevels && cl.Winnable) return Solver.SolverCommand.CheckLevels(cl.Threads);
 
         ScriptedInput? script = null;
         if (cl.InputScript != null)
@@ -50,8 +54,24 @@ public static class Program
             ScreenshotFrame = cl.ScreenshotFrame,
             DumpPath = cl.DumpPath,
             DumpFrame = cl.DumpFrame,
+            Title = "Carom",
+            IconPath = Path.Combine(AppContext.BaseDirectory, "icon", "carom.png"),
+            Report = Report,
         };
         if (cl.Window is { } size) (host.Width, host.Height) = size;
         return GameHost.Run(cl, options, host, script);
+    }
+
+    /// <summary>Every problem the game reports goes to standard error as one line.</summary>
+    public static void Report(string message) => Console.Error.WriteLine($"carom: {message}");
+
+    // Reads the PNG with the desktop backend's image loader: kept out of Main so that only this
+    // command loads the backend.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int CheckPng(string path)
+    {
+        var r = Carom.Engine.Desktop.PngCheck.Check(path);
+        (r.Ok ? Console.Out : Console.Error).WriteLine($"carom: {r.Message}");
+        return r.Ok ? 0 : 1;
     }
 }

@@ -159,7 +159,7 @@ public sealed class Animator : Behaviour
         }
         angles = new Vector3[bones.Length];
         bobs = new Vector3[bones.Length];
-        if (seed == 0) seed = Runtime.CurrentOrNull?.Random.NextCosmeticSeed() ?? 0x9E3779B9u;
+        if (seed == 0) seed = RuntimeOrNull?.Random.NextCosmeticSeed() ?? 0x9E3779B9u;
         nextAccent = NextInterval();
     }
 

@@ -13,6 +13,8 @@ public abstract class Behaviour : Component
 {
     bool enabled = true;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
+    // The runtime whose lists hold this behaviour while it is enabled.
+    Runtime? registeredWith;
     /// <summary>The physics events this behaviour's type handles (-1: not looked up yet). Kept by the physics world.</summary>
     internal int physicsListen = -1;
 
@@ -61,7 +63,7 @@ public abstract class Behaviour : Component
     internal override void Activate()
     {
         if (IsDestroyed || owner == null) return;
-        var rt = Runtime.Current;
+        var rt = Runtime;
         if (!awoken)
         {
             awoken = true;
@@ -71,6 +73,7 @@ public abstract class Behaviour : Component
         }
         if (!enabled || enabledCalled) return;
         enabledCalled = true;
+        registeredWith = rt;
         rt.Register(this);
         OnEnable();
     }
@@ -79,7 +82,8 @@ public abstract class Behaviour : Component
     {
         if (!enabledCalled) return;
         enabledCalled = false;
-        Runtime.Current.Unregister(this);
+        registeredWith?.Unregister(this);
+        registeredWith = null;
         OnDisable();
     }
 
@@ -93,6 +97,7 @@ public abstract class Behaviour : Component
     internal override void ResetAfterClone()
     {
         updateSlot = fixedSlot = lateSlot = -1;
+        registeredWith = null;
     }
 
     // ---- timed sequences ----
@@ -104,23 +109,26 @@ public abstract class Behaviour : Component
     {
         if (owner == null || !owner.ActiveInHierarchy)
             throw new InvalidOperationException($"cannot start a timed sequence on inactive \"{owner?.Name}\"");
-        return Runtime.Current.StartSequence(this, routine);
+        return Runtime.StartSequence(this, routine);
     }
 
     public void StopSequence(TimedSequence? sequence) => sequence?.Stop();
 
-    public void StopAllSequences() => Runtime.Current.StopSequencesOf(this);
+    public void StopAllSequences() => Runtime.StopSequencesOf(this);
 
     // ---- shortcuts game code uses everywhere ----
 
-    public static void Destroy(SceneObject? o, float delay = 0f) => Runtime.Current.Destroy(o, delay);
-    public static void Destroy(Component? c) => Runtime.Current.Destroy(c);
+    // A live object goes to its own runtime's queues; anything else (a template, a clone without a
+    // parent) to the runtime running on this thread.
+
+    public static void Destroy(SceneObject? o, float delay = 0f) => (o?.Scene?.Runtime ?? Runtime.Current).Destroy(o, delay);
+    public static void Destroy(Component? c) => (c?.RuntimeOrNull ?? Runtime.Current).Destroy(c);
 
     public static SceneObject Instantiate(SceneObject template, Transform? parent = null) =>
-        Runtime.Current.Instantiate(template, parent);
+        (parent?.SceneObject.Scene?.Runtime ?? Runtime.Current).Instantiate(template, parent);
 
     public static SceneObject Instantiate(SceneObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
-        Runtime.Current.Instantiate(template, position, rotation, parent);
+        (parent?.SceneObject.Scene?.Runtime ?? Runtime.Current).Instantiate(template, position, rotation, parent);
 
     public T? GetComponent<T>() where T : class => owner!.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => owner!.GetComponentInChildren<T>(includeInactive);

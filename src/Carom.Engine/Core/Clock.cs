@@ -24,6 +24,11 @@ public sealed class Clock
     /// <summary>True while the frame loop runs physics steps, so "delta time" means the step length.</summary>
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>Milliseconds between the last two frames, as the player feels them (the window's host sets it).</summary>
+    public float FrameMs { get; set; }
+    /// <summary>Milliseconds of the last frame's own work, without the wait for the frame cap (the window's host sets it).</summary>
+    public float WorkMs { get; set; }
+
     internal float Accumulator;
 }
 

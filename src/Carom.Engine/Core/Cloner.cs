@@ -63,7 +63,7 @@ internal static class Cloner
             copy.Attach(dst);
             dst.components.Add(copy);
             dst.listenMask = -1;
-            SceneObject.ListenEpoch++;
+            SceneObject.BumpListenEpoch();
             map.map[c] = copy;
             pairs.Add((c, copy));
         }

@@ -29,6 +29,12 @@ public abstract class Component
     public Transform Transform => owner!.Transform;
     public string Name => owner?.Name ?? GetType().Name;
 
+    /// <summary>The runtime whose scene holds this component; a detached one has none of its own
+    /// and answers this thread's.</summary>
+    public Runtime Runtime => owner?.Scene?.Runtime ?? Runtime.Current;
+
+    internal Runtime? RuntimeOrNull => owner?.Scene?.Runtime ?? Runtime.CurrentOrNull;
+
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyRequested;
 

@@ -6,16 +6,22 @@ namespace Carom.Engine.Core;
 
 /// <summary>
 /// The running engine: scenes, the clock, input, the random source, services and the frame loop.
-/// One instance is current at a time (the host's, or a test's); game code reaches it through
-/// <see cref="Current"/> and the static shortcuts (<see cref="Time"/>, <see cref="Rand"/>).
-/// Everything runs on one thread: frame calls, physics events, click handlers and sequences.
+/// A runtime runs on one thread: frame calls, physics events, click handlers and sequences. Several
+/// may run side by side, each on its own thread, and share nothing that changes: what a game keeps
+/// for a run (its record, its catalogue, its kits) is a service of its runtime. A component reaches
+/// its own runtime through its scene (<see cref="Component.Runtime"/>); the static shortcuts
+/// (<see cref="Time"/>, <see cref="Rand"/>, Physics) reach <see cref="Current"/>, the runtime whose
+/// frame this thread is running.
 /// </summary>
 public sealed partial class Runtime
 {
-    static Runtime? current;
+    // Per thread, not per process: two runtimes on two threads each see their own.
+    [ThreadStatic] static Runtime? current;
 
-    public static Runtime Current => current ?? throw new InvalidOperationException("no engine runtime is running");
-    internal static Runtime? CurrentOrNull => current;
+    /// <summary>The runtime this thread made or last ran a frame of.</summary>
+    public static Runtime Current => current ?? throw new InvalidOperationException("no engine runtime is running on this thread");
+    /// <summary>This thread's runtime, or null when it has none.</summary>
+    public static Runtime? CurrentOrNull => current;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -36,16 +42,39 @@ public sealed partial class Runtime
     public SceneManager Scenes { get; }
     public string StoragePath { get; set; }
 
-    /// <summary>True in the headless host: nothing native may be called.</summary>
+    /// <summary>True for a headless run: physics solves in a fixed order and window-only extras are
+    /// skipped. Nothing native hangs on it: a runtime draws and plays only through what a host gives it.</summary>
     public bool Headless => Options.Headless;
 
     /// <summary>Drawing hook of the desktop host, called between late work and the end of the frame.</summary>
     public Action? Draw { get; set; }
 
-    /// <summary>Makes this runtime the current one (tests that juggle two).</summary>
+    /// <summary>Makes this runtime the current one of this thread (tests that juggle two).</summary>
     public void MakeCurrent() => current = this;
 
     // ---- services ----
+
+    readonly Dictionary<Type, object> services = new();
+
+    /// <summary>Keeps what the game holds for this run under its type (null takes it away).</summary>
+    public void SetService<T>(T? service) where T : class
+    {
+        if (service == null) services.Remove(typeof(T));
+        else services[typeof(T)] = service;
+    }
+
+    /// <summary>The service kept under this type, or null.</summary>
+    public T? Service<T>() where T : class =>
+        services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The service kept under this type, made (and kept) on first use.</summary>
+    public T Service<T>(Func<T> make) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = make();
+        services[typeof(T)] = made;
+        return made;
+    }
 
     readonly Dictionary<Type, IFrameSystem> systemsByType = new();
     readonly List<IFrameSystem> systems = new();
@@ -58,8 +87,11 @@ public sealed partial class Runtime
         if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var made = new T();
         systemsByType[typeof(T)] = made;
-        systems.Add(made);
-        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // Stable: after every service of a lower or equal order, so equal orders keep the order
+        // they were first asked for.
+        int at = systems.Count;
+        while (at > 0 && systems[at - 1].Order > made.Order) at--;
+        systems.Insert(at, made);
         systemsInOrder = systems.ToArray();
         made.Attach(this);
         return made;

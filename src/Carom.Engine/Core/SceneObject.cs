@@ -17,6 +17,10 @@ public sealed class SceneObject
     /// <summary>Bumped whenever any object's <see cref="listenMask"/> is reset: lets the physics world
     /// keep a per-collider copy that is known current while no component anywhere came or went.</summary>
     internal static int ListenEpoch;
+
+    /// <summary>Bumps <see cref="ListenEpoch"/>; atomic, since runtimes on other threads bump it too
+    /// and a lost bump could leave a stale copy looking current.</summary>
+    internal static void BumpListenEpoch() => Interlocked.Increment(ref ListenEpoch);
     /// <summary>Told of every component added to any object (the physics world hooks a new event
     /// listener up to bodies that were made with nobody listening).</summary>
     internal static Action<SceneObject, Component>? ComponentAdded;
@@ -97,7 +101,7 @@ public sealed class SceneObject
             return;
         }
         activeInHierarchy = should;
-        var rt = Runtime.CurrentOrNull;
+        var rt = Scene?.Runtime ?? Runtime.CurrentOrNull;
         if (should)
         {
             for (int i = 0; i < components.Count; i++) components[i].Activate();
@@ -144,7 +148,7 @@ public sealed class SceneObject
         component.Attach(this);
         components.Add(component);
         listenMask = -1;
-        ListenEpoch++;
+        BumpListenEpoch();
         ComponentAdded?.Invoke(this, component);
         if (activeInHierarchy) component.Activate();
         return component;
@@ -221,7 +225,7 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) { components.Remove(c); listenMask = -1; ListenEpoch++; }
+    internal void RemoveComponent(Component c) { components.Remove(c); listenMask = -1; BumpListenEpoch(); }
 
     public override string ToString() => $"SceneObject \"{Name}\"";
 

@@ -59,7 +59,7 @@ public sealed class GraphicsWorld : IFrameSystem
     int enableCounter;
 
     /// <summary>After tweens and animators, so rigs see where their targets ended up this frame.</summary>
-    public int Order => 100;
+    public int Order => FrameOrder.Graphics;
 
     public void Attach(Runtime rt) => runtime = rt;
 
@@ -69,6 +69,9 @@ public sealed class GraphicsWorld : IFrameSystem
 
     /// <summary>The world of the current runtime (made on first use).</summary>
     internal static GraphicsWorld Of() => Runtime.Current.GetSystem<GraphicsWorld>();
+
+    /// <summary>The world of this runtime (made on first use).</summary>
+    internal static GraphicsWorld Of(Runtime rt) => rt.GetSystem<GraphicsWorld>();
 
     internal static GraphicsWorld? OfOrNull() => Runtime.CurrentOrNull?.FindSystem<GraphicsWorld>();
 

@@ -83,8 +83,8 @@ public sealed class LineRenderer : Behaviour, IRegistered
         return UseWorldSpace ? p : Transform.TransformPoint(p);
     }
 
-    protected override void OnEnable() => GraphicsWorld.Of().lines.Add(this);
-    protected override void OnDisable() => GraphicsWorld.Of().lines.Remove(this);
+    protected override void OnEnable() => GraphicsWorld.Of(Runtime).lines.Add(this);
+    protected override void OnDisable() => GraphicsWorld.Of(Runtime).lines.Remove(this);
 
     internal override void ResetAfterClone()
     {

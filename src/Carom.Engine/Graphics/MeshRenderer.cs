@@ -19,8 +19,8 @@ public sealed class MeshRenderer : Behaviour, IRegistered
         }
     }
 
-    protected override void OnEnable() => GraphicsWorld.Of().meshes.Add(this);
-    protected override void OnDisable() => GraphicsWorld.Of().meshes.Remove(this);
+    protected override void OnEnable() => GraphicsWorld.Of(Runtime).meshes.Add(this);
+    protected override void OnDisable() => GraphicsWorld.Of(Runtime).meshes.Remove(this);
 
     internal override void ResetAfterClone()
     {

@@ -50,19 +50,19 @@ public sealed class ParticleEffect : Behaviour, IRegistered
 
     protected override void OnEnable()
     {
-        if (playing) GraphicsWorld.Of().particles.Add(this);
+        if (playing) GraphicsWorld.Of(Runtime).particles.Add(this);
     }
 
-    protected override void OnDisable() => GraphicsWorld.Of().particles.Remove(this);
+    protected override void OnDisable() => GraphicsWorld.Of(Runtime).particles.Remove(this);
 
     /// <summary>Starts the effect again from its first particle, at the object's current pose.</summary>
     public void Play()
     {
-        rng = (uint)(GraphicsWorld.Of().NextEnableStamp() * 2654435761u) | 1u;
+        rng = (uint)(GraphicsWorld.Of(Runtime).NextEnableStamp() * 2654435761u) | 1u;
         alive = 0;
         Emit();
         playing = alive > 0;
-        if (playing && IsActiveAndEnabled) GraphicsWorld.Of().particles.Add(this);
+        if (playing && IsActiveAndEnabled) GraphicsWorld.Of(Runtime).particles.Add(this);
         if (!playing) Finish();
     }
 
@@ -77,8 +77,8 @@ public sealed class ParticleEffect : Behaviour, IRegistered
     void Finish()
     {
         playing = false;
-        GraphicsWorld.OfOrNull()?.particles.Remove(this);
-        if (DestroyWhenDone && owner != null && owner.IsLive) Runtime.Current.Destroy(owner);
+        RuntimeOrNull?.FindSystem<GraphicsWorld>()?.particles.Remove(this);
+        if (DestroyWhenDone && owner != null && owner.IsLive) Runtime.Destroy(owner);
     }
 
     internal override void ResetAfterClone()

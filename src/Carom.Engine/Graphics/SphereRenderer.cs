@@ -26,8 +26,8 @@ public sealed class SphereRenderer : Behaviour, IRegistered
         }
     }
 
-    protected override void OnEnable() => GraphicsWorld.Of().spheres.Add(this);
-    protected override void OnDisable() => GraphicsWorld.Of().spheres.Remove(this);
+    protected override void OnEnable() => GraphicsWorld.Of(Runtime).spheres.Add(this);
+    protected override void OnDisable() => GraphicsWorld.Of(Runtime).spheres.Remove(this);
 
     internal override void ResetAfterClone()
     {

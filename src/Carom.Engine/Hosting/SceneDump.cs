@@ -10,13 +10,10 @@ namespace Carom.Engine.Hosting;
 /// </summary>
 public static class SceneDump
 {
-    /// <summary>Projects a world point to screen pixels; set by whoever owns the main camera.</summary>
-    public static Func<Vector3, Vector2?>? WorldToScreen { get; set; }
-
-    /// <summary>Where the main camera shows a point (pixels, bottom-left origin); null without a camera or behind it.</summary>
-    public static Vector2? MainCameraScreen(Vector3 world)
+    /// <summary>Where the runtime's main camera shows a point (pixels, bottom-left origin); null without a camera or behind it.</summary>
+    public static Vector2? MainCameraScreen(Runtime runtime, Vector3 world)
     {
-        if (Carom.Engine.Graphics.Camera.Main is not { } cam) return null;
+        if (runtime.FindSystem<Carom.Engine.Graphics.GraphicsWorld>()?.MainCamera() is not { } cam) return null;
         var s = cam.WorldToScreenPoint(world);
         return s.Z > 0f ? new Vector2(s.X, s.Y) : null;
     }
@@ -40,7 +37,7 @@ public static class SceneDump
             w.WriteStartArray("position");
             w.WriteNumberValue(p.X); w.WriteNumberValue(p.Y); w.WriteNumberValue(p.Z);
             w.WriteEndArray();
-            var s = WorldToScreen != null ? WorldToScreen(p) : MainCameraScreen(p);
+            var s = MainCameraScreen(runtime, p);
             w.WritePropertyName("screen");
             if (s is { } sp)
             {

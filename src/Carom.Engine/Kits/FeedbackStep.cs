@@ -4,7 +4,7 @@ using Carom.Engine.Graphics;
 
 namespace Carom.Engine.Kits;
 
-public enum FeedbackKind { CameraShake, ScalePunch, ScreenFlash, Sound, HitStop, Vibration, Effect }
+public enum FeedbackKind { CameraShake, ScalePunch, ScreenFlash, Sound, HitStop, Vibration, Effect, SlowMotion }
 
 /// <summary>
 /// One authored step of a feedback sequence. Every step starts <see cref="Delay"/> seconds after
@@ -29,7 +29,8 @@ public sealed class FeedbackStep
     /// <summary>Screen flash colour (its alpha is the flash's peak opacity).</summary>
     public Color FlashColor = Color.White.WithAlpha(0.6f);
 
-    public SoundId Sound;
+    /// <summary>Sound: what to play (nothing when null).</summary>
+    public Sound? Sound;
 
     /// <summary>Effect: the particle effect to play (a burst where a body went down); skipped once gone.</summary>
     public ParticleEffect? Effect;
@@ -47,11 +48,16 @@ public sealed class FeedbackStep
     public static FeedbackStep Flash(Color color, float duration, float delay = 0f) =>
         new() { Kind = FeedbackKind.ScreenFlash, FlashColor = color, Duration = duration, Delay = delay };
 
-    public static FeedbackStep PlaySound(SoundId sound, float volume = 1f, float pitch = 1f, float pitchJitter = 0f, float delay = 0f) =>
+    public static FeedbackStep PlaySound(Sound sound, float volume = 1f, float pitch = 1f, float pitchJitter = 0f, float delay = 0f) =>
         new() { Kind = FeedbackKind.Sound, Sound = sound, Volume = volume, Pitch = pitch, PitchJitter = pitchJitter, Duration = 0f, Delay = delay };
 
     public static FeedbackStep HitStop(float duration, float delay = 0f) =>
         new() { Kind = FeedbackKind.HitStop, Duration = duration, Delay = delay };
+
+    /// <summary>Slows the game's clock to <paramref name="scale"/> for <paramref name="duration"/> unscaled
+    /// seconds, easing back to full speed over the last third.</summary>
+    public static FeedbackStep SlowMotion(float scale, float duration, float delay = 0f) =>
+        new() { Kind = FeedbackKind.SlowMotion, Amplitude = scale, Duration = duration, Delay = delay };
 
     public static FeedbackStep PlayEffect(ParticleEffect effect, float delay = 0f) =>
         new() { Kind = FeedbackKind.Effect, Effect = effect, Duration = 0f, Delay = delay };

@@ -31,7 +31,7 @@ public sealed class Feedbacks : Behaviour
     public void Play()
     {
         if (!this.Exists() || !IsActiveAndEnabled) return;
-        var sys = Runtime.Current.GetSystem<FeedbackSystem>();
+        var sys = Runtime.GetSystem<FeedbackSystem>();
         if (IsPlaying) sys.StopFeedbacks(this);
         sys.Begin(this);
     }
@@ -39,7 +39,7 @@ public sealed class Feedbacks : Behaviour
     public void Stop()
     {
         if (!IsPlaying) return;
-        Runtime.CurrentOrNull?.FindSystem<FeedbackSystem>()?.StopFeedbacks(this);
+        RuntimeOrNull?.FindSystem<FeedbackSystem>()?.StopFeedbacks(this);
     }
 
     protected override void OnDisable() => Stop();

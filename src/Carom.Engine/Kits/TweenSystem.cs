@@ -10,7 +10,7 @@ public sealed class TweenSystem : IFrameSystem
     Runtime? runtime;
     bool stepping;
 
-    public int Order => 0;
+    public int Order => FrameOrder.Tweens;
     public int Count => running.Count + added.Count;
 
     public void Attach(Runtime rt) => runtime = rt;

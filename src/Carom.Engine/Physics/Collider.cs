@@ -90,7 +90,7 @@ public abstract class Collider : Behaviour
     internal override void Activate()
     {
         base.Activate();
-        if (enabledCalled && !DestroyRequested) PhysicsWorld.For(Runtime.Current).AddCollider(this);
+        if (enabledCalled && !DestroyRequested) PhysicsWorld.For(Runtime).AddCollider(this);
     }
 
     internal override void Deactivate()

@@ -63,7 +63,7 @@ public sealed class LimbJoint : Behaviour
     internal override void Activate()
     {
         base.Activate();
-        if (enabledCalled && !DestroyRequested) PhysicsWorld.For(Runtime.Current).AddJoint(this);
+        if (enabledCalled && !DestroyRequested) PhysicsWorld.For(Runtime).AddJoint(this);
     }
 
     internal override void Deactivate()

@@ -231,11 +231,24 @@ public sealed partial class PhysicsWorld
         var nrm = J.V(c.Normal);
         float gap = Vector3.Dot(J.V(b2.Position) + r2 - J.V(b1.Position) - r1, nrm);
         if (gap <= TouchSlop) return true;
-        if (c.Impulse <= 0f) return false;
         var v1 = J.V(b1.Velocity) + Vector3.Cross(J.V(b1.AngularVelocity), r1);
         var v2 = J.V(b2.Velocity) + Vector3.Cross(J.V(b2.AngularVelocity), r2);
-        return Vector3.Dot(v2 - v1, nrm) >= -ClosingSpeedSlop;
+        var rel = v2 - v1;
+        float closing = Vector3.Dot(rel, nrm);
+        // A fast body that a predicted contact turns along a slanted face slides past it a few
+        // centimetres short and never closes the gap: held that near by the contact (or hardly
+        // closing any more), it has hit. Slow bodies are not concerned: the reach is a share of
+        // the body's travel in a step.
+        float speed = rel.Length();
+        if (gap <= GlanceReach * speed * GlanceStep && (c.Impulse > 0f || -closing <= GlanceShare * speed)) return true;
+        if (c.Impulse <= 0f) return false;
+        return closing >= -ClosingSpeedSlop;
     }
+
+    /// <summary>Share of a step's travel (a 0.02 s step) within which a body sliding along a face counts as touching.</summary>
+    const float GlanceReach = 0.2f, GlanceStep = 0.02f;
+    /// <summary>Share of its speed under which a body near a face closes on it: sliding, not approaching.</summary>
+    const float GlanceShare = 0.1f;
 
     /// <summary>Closing speed (m/s) under which a pushed predicted contact has stopped the approach.</summary>
     const float ClosingSpeedSlop = 0.05f;
@@ -497,14 +510,15 @@ public sealed partial class PhysicsWorld
     static Listen ListenersOf(Collider c)
     {
         var rb = c.attached;
-        if (c.listenEpoch == SceneObject.ListenEpoch && c.listenAttached == rb) return (Listen)c.listenCache;
+        int epoch = Volatile.Read(ref SceneObject.ListenEpoch);
+        if (c.listenEpoch == epoch && c.listenAttached == rb) return (Listen)c.listenCache;
         var o = c.owner;
         var l = o != null ? ListenMask(o) : Listen.None;
         var rbObj = rb?.owner;
         if (rbObj != null && rbObj != o) l |= ListenMask(rbObj);
         c.listenCache = (int)l;
         c.listenAttached = rb;
-        c.listenEpoch = SceneObject.ListenEpoch;
+        c.listenEpoch = epoch;
         return l;
     }
 

@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>The raw Jitter2 world (benchmarks and diagnostics).</summary>
     internal World Raw => world;
 
-    public int Order => 0;
+    public int Order => FrameOrder.Physics;
 
     public void Attach(Runtime rt)
     {
@@ -133,7 +133,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     // ---- layers and ignores ----
 
-    internal void IgnoreLayerCollision(int a, int b, bool ignore)
+    /// <summary>Whether bodies on these two layers ever meet (the layer collision matrix of this world).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
         if ((uint)a >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(a), a, "layer index must be 0..31");
         if ((uint)b >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(b), b, "layer index must be 0..31");
@@ -273,7 +274,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     // ---- the flush ----
 
-    static readonly List<Collider> scratchColliders = new();
+    readonly List<Collider> scratchColliders = new();
 
     /// <summary>Files every pending addition and change. Cheap when nothing is pending.</summary>
     internal void Flush()

@@ -205,7 +205,7 @@ public sealed class Rigidbody : Behaviour
     internal override void Activate()
     {
         base.Activate();
-        if (enabledCalled && !DestroyRequested) PhysicsWorld.For(Runtime.Current).AddRigidbody(this);
+        if (enabledCalled && !DestroyRequested) PhysicsWorld.For(Runtime).AddRigidbody(this);
     }
 
     internal override void Deactivate()

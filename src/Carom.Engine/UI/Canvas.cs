@@ -22,7 +22,7 @@ public sealed class Canvas : Behaviour
     public const float ReferenceWidth = 540f, ReferenceHeight = 960f;
 
     int sortOrder;
-    Action? drawAction;
+    Action<IUiPainter>? drawAction;
     bool layerAdded;
 
     public int SortOrder
@@ -81,27 +81,27 @@ public sealed class Canvas : Behaviour
 
     protected override void OnEnable()
     {
-        Runtime.Current.GetSystem<UiSystem>().AddCanvas(this);
-        if (!Runtime.Current.Headless) AddLayer();
+        Runtime.GetSystem<UiSystem>().AddCanvas(this);
+        AddLayer();
     }
 
     protected override void OnDisable()
     {
-        Runtime.Current.FindSystem<UiSystem>()?.RemoveCanvas(this);
+        Runtime.FindSystem<UiSystem>()?.RemoveCanvas(this);
         RemoveLayer();
     }
 
     void AddLayer()
     {
         drawAction ??= DrawToWindow;
-        ScreenLayers.Add(sortOrder, drawAction);
+        Runtime.GetSystem<ScreenLayers>().Add(sortOrder, drawAction);
         layerAdded = true;
     }
 
     void RemoveLayer()
     {
         if (!layerAdded || drawAction == null) return;
-        ScreenLayers.Remove(drawAction);
+        RuntimeOrNull?.FindSystem<ScreenLayers>()?.Remove(drawAction);
         layerAdded = false;
     }
 
@@ -112,10 +112,10 @@ public sealed class Canvas : Behaviour
         layerAdded = false;
     }
 
-    void DrawToWindow()
+    void DrawToWindow(IUiPainter painter)
     {
         if (!this.Exists() || !IsActiveAndEnabled) return;
-        Draw(RaylibPainter.Instance);
+        Draw(painter);
     }
 
     /// <summary>Draws every active widget of this canvas, in child order.</summary>

@@ -6,7 +6,7 @@ namespace Carom.Engine.UI;
 /// <summary>
 /// What the canvas draws with. Every position is in screen pixels, origin bottom-left, y up;
 /// sizes are pixels too (already scaled from the reference size). The window's painter turns
-/// these into Raylib calls; tests can record them instead.
+/// these into drawing calls (the desktop backend's RaylibPainter); tests can record them instead.
 /// </summary>
 public interface IUiPainter
 {
@@ -23,4 +23,7 @@ public interface IUiPainter
     void Line(Vector2 a, Vector2 b, float thickness, Color color);
     /// <summary>Text placed inside a rectangle; several lines are split at '\n'.</summary>
     void Text(string text, UiRect rect, float size, Color color, TextAlign align);
+    /// <summary>A picture drawn from a 3D model, fitted into the rectangle with its proportions and
+    /// tinted. Painters without textures (headless, recording) draw nothing.</summary>
+    void Picture(ModelPicture picture, UiRect rect, Color tint) { }
 }

@@ -1,11 +1,13 @@
+using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 
 namespace Carom.Engine.UI;
 
 /// <summary>
-/// A filled, optionally rounded rectangle, or a picture by name (<see cref="Sprites"/>) tinted
-/// by <see cref="Graphic.Color"/>. An unknown picture name draws the plain rectangle, so a
-/// missing icon never hides a button.
+/// A filled, optionally rounded rectangle, or a picture by name (a model's picture from the
+/// runtime's <see cref="ModelPictures"/>, else one of its <see cref="Sprites"/>) tinted by
+/// <see cref="Graphic.Color"/>. An unknown picture name draws the plain rectangle, so a missing
+/// icon never hides a button.
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -21,10 +23,20 @@ public sealed class Image : Graphic
     {
         var c = DrawColor(Color);
         if (c.A <= 0.001f) return;
-        if (Sprite != null && Sprites.TryGet(Sprite, out var art))
+        var runtime = Sprite != null ? RuntimeOrNull : null;
+        if (runtime != null)
         {
-            art(painter, rect, c);
-            return;
+            // A model's picture first: a gun template added later takes over from a drawn stand-in.
+            if (runtime.FindSystem<ModelPictures>() is { } pictures && pictures.TryGet(Sprite!, out var picture))
+            {
+                painter.Picture(picture, rect, c);
+                return;
+            }
+            if (runtime.FindSystem<Sprites>() is { } sprites && sprites.TryGet(Sprite!, out var art))
+            {
+                art(painter, rect, c);
+                return;
+            }
         }
         float radius = MathF.Min(CornerRadius * scale, MathF.Min(rect.Width, rect.Height) * 0.5f);
         if (Bevel > 0f)

@@ -4,7 +4,8 @@ namespace Carom.Engine.UI;
 
 /// <summary>
 /// Text in a widget's rectangle. The font is a TrueType face found on the system (DejaVu Sans
-/// Bold where present), loaded once per drawn pixel size, falling back to Raylib's built-in font.
+/// Bold where present), loaded once per drawn pixel size by the window's painter, falling back to
+/// the drawing library's built-in font.
 /// Only printable ASCII is drawn; other characters show as '?'.
 /// </summary>
 public sealed class TextLabel : Graphic

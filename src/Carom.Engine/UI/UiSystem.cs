@@ -11,22 +11,29 @@ namespace Carom.Engine.UI;
 /// the release clicks it if the pointer is still over it. Also lets the input script's
 /// <c>tap NAME</c> find buttons by name.
 /// </summary>
-public sealed class UiSystem : IFrameSystem
+public sealed class UiSystem : IFrameSystem, IPressClaim
 {
     readonly List<Canvas> canvases = new();
     Runtime? runtime;
     Button? pressed;
     Func<string, Vector2?>? locator;
 
-    public int Order => -100;
+    public int Order => FrameOrder.Ui;
+
+    /// <summary>The soft tick every button answers a click with (the game's; none when null).</summary>
+    public Sound? ClickSound { get; set; }
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     public void Attach(Runtime rt)
     {
         runtime = rt;
+        rt.Pointer.PressClaim = this;
         HookScript();
     }
+
+    /// <summary>A press that lands on a shown button is the button's, never the world's.</summary>
+    public bool ClaimsPress(Vector2 screenPoint) => ButtonAt(screenPoint) != null;
 
     internal void AddCanvas(Canvas c)
     {
@@ -102,7 +109,7 @@ public sealed class UiSystem : IFrameSystem
         HookScript();
         var p = rt.Pointer;
         if (pressed != null && !pressed.Exists()) pressed = null;
-        if (p.Pressed)
+        if (p.ScreenPressed)
         {
             if (pressed != null) pressed.LooksPressed = false;
             var b = ButtonAt(p.Position);
@@ -110,7 +117,7 @@ public sealed class UiSystem : IFrameSystem
         }
         if (pressed == null) return;
         bool over = ButtonAt(p.Position) == pressed;
-        if (p.Held)
+        if (p.ScreenHeld)
         {
             pressed.LooksPressed = over;
             return;
@@ -121,8 +128,7 @@ public sealed class UiSystem : IFrameSystem
         clicked.LooksPressed = false;
         if (over && clicked.Interactable && clicked.IsActiveAndEnabled)
         {
-            // Every button answers a click with the same soft tick.
-            SoundBank.Play(SoundId.Click, 0.5f);
+            if (ClickSound != null) rt.GetSystem<SoundBank>().Play(ClickSound, 0.5f);
             clicked.OnClick.Invoke();
         }
     }

@@ -11,7 +11,8 @@ namespace Carom.Characters;
 internal static class AtomBuild
 {
     // Reused across builds (one at a time, on the game thread): which positions a mesh has given already.
-    static readonly HashSet<Vector3> seen = new();
+    // One per thread: a game running beside this one, on its own thread, builds with its own.
+    [ThreadStatic] static HashSet<Vector3>? seenBuffer;
 
     /// <summary>
     /// Every T on the object and its descendants whose objects are switched on, depth-first in child
@@ -65,6 +66,7 @@ internal static class AtomBuild
         bool tint = colors != null || renderer?.Material != null;
         var partColor = renderer?.Material?.Color ?? default;
         var scale = template.Transform.LocalScale * scaleForAtomics;
+        var seen = seenBuffer ??= new HashSet<Vector3>();
         if (distinctPositions) seen.Clear();
         int made = 0;
         for (int i = 0; i < vertices.Length; i++)

@@ -11,14 +11,14 @@ using Carom.Traps;
 namespace Carom.Characters;
 
 /// <summary>
-/// An enemy. As soon as it becomes active its visible body is rebuilt as atoms riding its kinematic,
-/// animated rag-doll limbs. The first thing that releases one of its atoms, drops it off its
+/// An enemy, and the builder of its body: as soon as it becomes active its visible body is rebuilt
+/// as atoms riding its kinematic, animated rag-doll limbs. The first thing that releases one of its atoms, drops it off its
 /// obstacle, or pulls it with a magnet or vacuum knocks it down, which is its death: it then reports
 /// itself to the level controller exactly once.
 /// </summary>
 public sealed class AtomicCharacterCreator : Behaviour
 {
-    static readonly int ObstacleLayer = Layers.NameToLayer("Obstacle");
+    static readonly int ObstacleLayer = GameLayers.Obstacle.Index;
 
     /// <summary>Written by the level controller once the level scene has loaded.</summary>
     public LevelController? levelController;
@@ -30,6 +30,9 @@ public sealed class AtomicCharacterCreator : Behaviour
     public SceneObject? AtomicParticle;
     public float ScaleForAtomics = 0.1f;
     public Feedbacks? EnemyDeadFeedbacks;
+    /// <summary>Played as well when this enemy is the last of its level to go down (optional): the
+    /// win's slow motion.</summary>
+    public Feedbacks? LastEnemyFeedbacks;
     public bool RagdollActive;
     public bool Dropped;
     public int ExplodedLimbCount;
@@ -40,6 +43,9 @@ public sealed class AtomicCharacterCreator : Behaviour
 
     /// <summary>How many times this enemy has reported its death (tests: once at most).</summary>
     internal int DeathsReported;
+
+    /// <summary>Atoms torn off this frame: the size of the blow the hit feel answers.</summary>
+    int atomsTorn;
 
     /// <summary>The limbs found at the build (for tests and effects).</summary>
     public IReadOnlyList<Rigidbody> Limbs => RigidBodies;
@@ -88,6 +94,16 @@ public sealed class AtomicCharacterCreator : Behaviour
         ReleaseLimbs();
         if (EnemyDeadFeedbacks.Exists()) EnemyDeadFeedbacks!.Play();
         StartEnemyDie(skipWaits);
+    }
+
+    /// <summary>An atom of this body was blown loose (every one, not only the first).</summary>
+    internal void AtomTorn() => atomsTorn++;
+
+    protected override void LateUpdate()
+    {
+        if (atomsTorn == 0) return;
+        HitFeel.Blow(atomsTorn);
+        atomsTorn = 0;
     }
 
     /// <summary>Knock-down with a flight toward a magnet.</summary>
@@ -159,9 +175,20 @@ public sealed class AtomicCharacterCreator : Behaviour
     void StartEnemyDie(bool skipWaits)
     {
         DeathsReported++;
+        if (IsLastStanding() && LastEnemyFeedbacks.Exists()) LastEnemyFeedbacks!.Play();
         // The sequence is ours: it ends with this enemy if the level scene goes away first.
         if (levelController != null && SceneObject.ActiveInHierarchy)
             StartSequence(levelController.EnemyDie(skipWaits));
+    }
+
+    /// <summary>Every enemy of a level still being played is down now that this one is.</summary>
+    bool IsLastStanding()
+    {
+        var lc = levelController;
+        if (lc == null || lc.LevelEnded || lc.Enemies.Length == 0) return false;
+        foreach (var e in lc.Enemies)
+            if (e.Exists() && !e.RagdollActive) return false;
+        return true;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -9,9 +9,10 @@ namespace Carom.Characters;
 /// </summary>
 public sealed class AtomicLimb : Behaviour
 {
-    static readonly int WallLayer = Layers.NameToLayer("Wall");
+    static readonly int WallLayer = GameLayers.Wall.Index;
     // One blast runs to completion inside one contact call, so one buffer serves every limb.
-    static readonly List<Collider> overlap = new(64);
+    // One per thread: a game running beside this one, on its own thread, queries into its own.
+    [ThreadStatic] static List<Collider>? overlapBuffer;
 
     public AtomicCharacterCreator? AtomicCharacterCreator;
     public bool Exploded;
@@ -26,6 +27,7 @@ public sealed class AtomicLimb : Behaviour
         owner.ActivateRagDoll(true, false);
         if (collision.Contacts.Count == 0) return;
         var point = collision.Contacts[0].Point;
+        var overlap = overlapBuffer ??= new List<Collider>(64);
         Physics.OverlapSphere(point, 0.2f, overlap);
         for (int i = 0; i < overlap.Count; i++)
         {

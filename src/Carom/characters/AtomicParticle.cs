@@ -36,13 +36,15 @@ public sealed class AtomicParticle : Behaviour
         cl = GetComponent<SphereCollider>();
     }
 
-    /// <summary>Tears the atom loose and blows it away from a point (bullets, shells, lasers, traps).</summary>
+    /// <summary>The atom blast (an explosion at a point): tears the atom loose and blows it away
+    /// from the point (bullets, shells, lasers, traps).</summary>
     public void AtomicExplotion(float power, Vector3 explosionPos, float radius, bool changeMaterialAfterExplode)
     {
         if (Exploded) return;
         // Marked before the body test: an atom without physics ignores every later explosion too.
         Exploded = true;
         if (!rb.Exists()) return;
+        AtomicCharacterCreator?.AtomTorn();
         AtomicCharacterCreator?.ActivateRagDoll(false, false);
         Player?.ActivateRagDoll();
         Release(rb!, gravity: true);
@@ -78,7 +80,7 @@ public sealed class AtomicParticle : Behaviour
         AtomicCharacterCreator?.ActivateMagnet(magnetPos);
     }
 
-    /// <summary>Tears the atom loose, strips its collider and flings it once at a point.</summary>
+    /// <summary>The vacuum's pull: tears the atom loose, strips its collider and flings it once at a point.</summary>
     public void Vacoom(float power, Vector3 vacoomPos)
     {
         if (!rb.Exists() || Vacoomed) return;

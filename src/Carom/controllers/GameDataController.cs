@@ -7,7 +7,7 @@ namespace Carom.Controllers;
 
 /// <summary>
 /// Owner of the game record for the whole run. Lives on a scene object of the boot scene "Start":
-/// the first one made becomes <see cref="Instance"/>, survives every scene change, caps the frame
+/// the first one made in a runtime becomes its <see cref="Instance"/>, survives every scene change, caps the frame
 /// rate, loads or creates the record and, in the boot scene, opens the main scene two seconds later
 /// while the loading bar fills. Every other part reaches the record as
 /// <c>GameDataController.Instance.GameData</c> and calls <see cref="SaveGame"/> to keep a change.
@@ -27,23 +27,31 @@ public class GameDataController : Behaviour
     /// <summary>The one record of the run.</summary>
     public GameData GameData = null!;
 
-    /// <summary>The single instance; empty until the first controller is created.</summary>
-    public static GameDataController? Instance { get; private set; }
+    /// <summary>The single instance of the game running on this thread; empty until its first
+    /// controller is created. Each runtime keeps its own, so two games can run side by side.</summary>
+    public static GameDataController? Instance => Runtime.CurrentOrNull is { } rt ? Of(rt) : null;
+
+    /// <summary>The single instance of this runtime's game.</summary>
+    public static GameDataController? Of(Runtime runtime) => runtime.Service<GameDataController>();
 
     bool Progress = true;
 
+    /// <summary>Opens the save's temporary file; tests replace it to make a save fail.</summary>
+    internal Func<string, Stream>? OpenSaveTemp;
+
     /// <summary>Full path of the save file in the private storage folder.</summary>
-    public static string SavePath => Path.Combine(Runtime.Current.StoragePath, SaveFileName);
+    public string SavePath => Path.Combine(Runtime.StoragePath, SaveFileName);
 
     protected override void Awake()
     {
-        if (!Instance.Exists()) Instance = this;
+        var rt = Runtime;
+        if (!Of(rt).Exists()) rt.SetService(this);
         else Destroy(SceneObject);
 
-        Runtime.Current.DontDestroyOnLoad(SceneObject);
-        Runtime.Current.Clock.TargetFrameRate = TargetFrameRate;
+        rt.DontDestroyOnLoad(SceneObject);
+        rt.Clock.TargetFrameRate = TargetFrameRate;
         LoadGame();
-        if (Runtime.Current.Scenes.ActiveScene.Name == BootScene) StartSequence(StartMain());
+        if (rt.Scenes.ActiveScene.Name == BootScene) StartSequence(StartMain());
     }
 
     protected override void Update()
@@ -62,7 +70,7 @@ public class GameDataController : Behaviour
     protected override void OnDestroy()
     {
         // Only a test's or the host's shutdown gets here; a later runtime must start afresh.
-        if (Instance == this) Instance = null;
+        if (Of(Runtime) == this) Runtime.SetService<GameDataController>(null);
     }
 
     IEnumerator StartMain()
@@ -75,7 +83,7 @@ public class GameDataController : Behaviour
             LoadingProgress!.Value = LoadingEnd;
             Progress = false;
         }
-        Runtime.Current.Scenes.LoadScene(MainScene, LoadSceneMode.Single);
+        Runtime.Scenes.LoadScene(MainScene, LoadSceneMode.Single);
     }
 
     /// <summary>Loads the record from the save file, or starts (and saves) a new one; never fails.</summary>
@@ -91,7 +99,8 @@ public class GameDataController : Behaviour
     public void SaveGame()
     {
         if (GameData == null) return; // not loaded yet: there is nothing to keep
-        GameDataFile.Save(SavePath, GameData);
+        if (OpenSaveTemp != null) GameDataFile.Save(SavePath, GameData, OpenSaveTemp);
+        else GameDataFile.Save(SavePath, GameData);
     }
 
     /// <summary>Deletes the save file (no error when there is none); the record in memory stays.</summary>

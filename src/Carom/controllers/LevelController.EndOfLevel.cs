@@ -1,11 +1,9 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Carom.Engine.Animation;
 using Carom.Engine.Core;
 using Carom.Engine.Kits;
 using Carom.Engine.Physics;
-using Carom.Engine.UI;
 using Carom.Models;
 
 namespace Carom.Controllers;
@@ -17,7 +15,6 @@ public sealed partial class LevelController
     const int TurnSteps = 31;
     const float TurnStepDegrees = -3f;
     const float TurnStepWait = 0.005f;
-    const float IconSpacing = 44f;
 
     /// <summary>Counts one shot against the level's ammunition; started by a shooter or the sniper
     /// on its own object, so a shooter that goes away during the grace never fails the level.</summary>
@@ -51,7 +48,7 @@ public sealed partial class LevelController
         LevelEnded = true;
         levelWon = true;
         // A skip panel opened while the winning shot was in flight has nothing left to skip.
-        SkipUI.SetActive(false);
+        Skip.SkipUI.SetActive(false);
         if (!skipWaits) yield return Wait.Seconds(0.5f);
 
         foreach (var player in Players)
@@ -74,7 +71,7 @@ public sealed partial class LevelController
 
         if (!skipWaits) yield return Wait.Seconds(2f);
 
-        InGameMenu.SetActive(false);
+        Menu.InGameMenu.SetActive(false);
 
         var data = Record;
         int levels = LevelAsset.Levels.Count;
@@ -99,18 +96,14 @@ public sealed partial class LevelController
 
         if (data.UnlockedGuns.Count >= guns.Count)
         {
-            GunProgressUI.SetActive(false);
+            Completed.HideProgress();
             LevelComplete();
             return;
         }
 
         if (total < first || total < last + every)
         {
-            GunProgressUI.SetActive(true);
-            GunProgressSlider.MinValue = last;
-            GunProgressSlider.MaxValue = total < first ? first : last + every;
-            GunProgressSlider.Value = total - 1;
-            Tween.SliderValue(GunProgressSlider, total, 1f);
+            Completed.ShowProgress(last, total < first ? first : last + every, total);
             LevelComplete();
             return;
         }
@@ -121,7 +114,7 @@ public sealed partial class LevelController
         if (locked.Count == 0)
         {
             // Every catalogue gun is unlocked under some other spelling of the list: nothing to offer.
-            GunProgressUI.SetActive(false);
+            Completed.HideProgress();
             LevelComplete();
             return;
         }
@@ -132,14 +125,8 @@ public sealed partial class LevelController
 
     void LevelComplete()
     {
-        var data = Record;
-        if (playerConfig.beforeLevelComplete == 1 && interstitialTimer <= 0f && rvInterstitialTimer <= 0f
-            && Kit.InterstitialStartLevel < data.TotalLevel + 1)
-        {
-            // The screen follows from the request's closed or failed-to-display handler.
-            Kit.ShowInterstitial(interstitialBeforeLevelCompleteAdRequest, -1);
-            return;
-        }
+        // When the interstitial before the screen is shown, the screen follows from its handlers.
+        if (Ads.ShowBeforeLevelComplete(Record.TotalLevel)) return;
         ShowLevelCompleted();
     }
 
@@ -147,17 +134,8 @@ public sealed partial class LevelController
     void ShowLevelCompleted()
     {
         var data = Record;
-        LevelCompletedUIDeadEnemyCount.Text = "x" + DeadEnemiesCount.ToString(CultureInfo.InvariantCulture);
-        LevelCompletedUILevelInfo.Text = "Mission " + data.TotalLevel.ToString(CultureInfo.InvariantCulture);
-        LevelCompletedUI.SetActive(true);
-        LevelCompletedFeedbacks?.Play();
-        Kit.LevelComplete(new Dictionary<string, object>
-        {
-            ["level"] = ActiveLevelIndex + 1,
-            ["total_game"] = data.TotalLevel,
-            ["interstitial_frequency"] = Kit.MinimumInterstitialInterval,
-            ["interstitial_before_level_complete"] = playerConfig.beforeLevelComplete,
-        });
+        Completed.Open(DeadEnemiesCount, data.TotalLevel);
+        Ads.LevelComplete(ActiveLevelIndex, data.TotalLevel);
     }
 
     /// <summary>Called by a shooter at the end of its death sequence: the level fails unless it already ended.</summary>
@@ -169,17 +147,10 @@ public sealed partial class LevelController
 
     void FailLevel(string reason)
     {
-        var data = Record;
-        Kit.LevelFailed(new Dictionary<string, object>
-        {
-            ["level"] = ActiveLevelIndex + 1,
-            ["reason"] = reason,
-            ["interstitial_before_level_complete"] = playerConfig.beforeLevelComplete,
-        });
-        LevelFailedILevelInfo.Text = "Mission " + (data.TotalLevel + 1).ToString(CultureInfo.InvariantCulture);
-        LevelFailedUI.SetActive(true);
-        InGameMenu.SetActive(false);
-        LevelFailedFeedbacks?.Play();
+        Ads.LevelFailed(ActiveLevelIndex, reason);
+        Failed.Open(Record.TotalLevel);
+        Menu.InGameMenu.SetActive(false);
+        Failed.LevelFailedFeedbacks?.Play();
         LevelEnded = true;
     }
 
@@ -200,31 +171,8 @@ public sealed partial class LevelController
         if (FPSPlayer.Exists()) FPSPlayer!.AimActive = active;
     }
 
-    /// <summary>Rebuilds the ammunition icons: bullets still available first, then the used ones.</summary>
-    void SetBulletUI()
-    {
-        foreach (var icon in Bullets) Destroy(icon);
-        Bullets = new List<SceneObject>();
-
-        int full = TotalBulletCount - UsedBulletCount;
-        for (int i = 0; i < full; i++) AddIcon(BulletFull);
-        for (int i = 0; i < UsedBulletCount; i++) AddIcon(BulletEmpty);
-
-        // The row is centred in its container.
-        float start = -(Bullets.Count - 1) * IconSpacing * 0.5f;
-        for (int i = 0; i < Bullets.Count; i++)
-        {
-            var rect = Bullets[i].GetComponent<RectTransform>();
-            if (rect != null) rect.AnchoredPosition = new Vector2(start + i * IconSpacing, 0f);
-        }
-    }
-
-    void AddIcon(SceneObject template)
-    {
-        var icon = Instantiate(template, BulletContainer.Transform);
-        icon.SetActive(true);
-        Bullets.Add(icon);
-    }
+    /// <summary>Rebuilds the ammunition icons from the level's counters.</summary>
+    void SetBulletUI() => Menu.SetBulletUI(TotalBulletCount, UsedBulletCount);
 
     /// <summary>The skip reward: one shell at every enemy still standing.</summary>
     IEnumerator StartAirStrike()

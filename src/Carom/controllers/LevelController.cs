@@ -6,7 +6,6 @@ using Carom.Engine.Graphics;
 using Carom.Engine.Kits;
 using Carom.Engine.UI;
 using Carom.Models;
-using Carom.Platform;
 using Carom.UI;
 using Carom.Weapons;
 
@@ -14,69 +13,65 @@ namespace Carom.Controllers;
 
 /// <summary>
 /// Runs the game inside the main scene: opens one level scene after another next to the main
-/// scene, hands the level's characters a reference to itself, counts shots and downed enemies,
-/// ends levels, pays coins and places the advertisements and analytics events.
+/// scene, hands the level's characters a reference to itself, counts shots and downed enemies and
+/// ends levels.
 ///
-/// Split by phase: this file holds the members and the level sequencing; shots and the end of a
-/// level are in LevelController.EndOfLevel.cs; rewards, buttons and advertisements in
-/// LevelController.Rewards.cs. Everything runs on the game thread; the timed sequences named in
-/// the docs belong to whichever object started them and die with it.
+/// This file holds the members, the first frame and the opening of a level; shots and the end of a
+/// level are in LevelController.EndOfLevel.cs, the skip panel and the shop button in
+/// LevelController.Skip.cs. What a won level pays is <see cref="LevelRewards"/>, where the
+/// advertisements go and the level events are <see cref="AdPlacements"/>, and the screens it drives
+/// are grouped by screen (<see cref="InGameMenuScreen"/>, <see cref="LevelCompletedScreen"/>,
+/// <see cref="LevelFailedScreen"/>, <see cref="SkipScreen"/>). Everything runs on the game thread;
+/// the timed sequences belong to whichever object started them and die with it.
 /// </summary>
 public sealed partial class LevelController : Behaviour
 {
-    // ---- authored in the main scene ----
+    // ---- authored in the main scene: the level and its cameras ----
 
+    public LevelScriptableObject LevelAsset = null!;
+    /// <summary>Levels whose catalogue index is below this have friendly fire off.</summary>
+    public int ActivateFriendlyFire;
+    public CameraRig MainCam = null!;
+    /// <summary>The air strike's shell.</summary>
+    public SceneObject? AirStrikeBullet;
+    /// <summary>Played by <see cref="ReLoadLevel"/>.</summary>
+    public Feedbacks? TakeOutWeaponFeedbacks;
+    /// <summary>Played by the air strike, stopped at the end of a won level.</summary>
+    public Feedbacks? MilitaryFeedbacks;
+
+    // ---- authored in the main scene: the screens it talks to ----
+
+    /// <summary>The screen canvas; parent of hint screens.</summary>
     public SceneObject Canvas = null!;
     public TranstitionUIController TranstitionUIController = null!;
-    public Button SkipButton = null!;
-    public Button GunShopButton = null!;
-    public SceneObject InGameMenu = null!;
+    public InGameMenuScreen Menu = new();
+    public LevelCompletedScreen Completed = new();
+    public LevelFailedScreen Failed = new();
+    public SkipScreen Skip = new();
+    /// <summary>The gun shop's screen.</summary>
     public SceneObject GunShopUI = null!;
-    public TextLabel LevelInfo = null!;
-    public SceneObject LevelCompletedUI = null!;
-    public TextLabel LevelCompletedUILevelInfo = null!;
-    public TextLabel LevelCompletedUIDeadEnemyCount = null!;
-    public Button LevelCompletedUIClaimButton = null!;
-    public Button LevelCompletedUIClaimMultiplyButton = null!;
-    public RectTransform LevelCompletedUIArrow = null!;
-    TextLabel? MultiplyText;
-    public SceneObject GunProgressUI = null!;
-    public Slider GunProgressSlider = null!;
-    public Feedbacks? LevelCompletedFeedbacks;
+    /// <summary>The gun unlocked screen.</summary>
     public UnlockedUIController UnlockedUIController = null!;
-    public SceneObject LevelFailedUI = null!;
-    public TextLabel LevelFailedILevelInfo = null!;
-    public Button LevelFailedUIButton = null!;
-    public Button LevelFailedUISkipButton = null!;
-    public Feedbacks? LevelFailedFeedbacks;
-    public SceneObject SkipUI = null!;
-    public Button SkipUIYesButton = null!;
-    public Button SkipUINoButton = null!;
-    public SceneObject BulletContainer = null!;
-    public SceneObject BulletFull = null!;
-    public SceneObject BulletEmpty = null!;
-    public CameraRig MainCam = null!;
-    public SceneObject? AirStrikeBullet;
-    /// <summary>Optional caption of the multiplied claim ("Claim x4"), following the needle.</summary>
-    public TextLabel? MultiplyCaption;
-    public LevelScriptableObject LevelAsset = null!;
 
-    /// <summary>The ad-and-analytics kit every request, parameter and event goes through.</summary>
-    static IAdKit Kit => Carom.Platform.AdKit.Instance;
+    /// <summary>The designer's shortcut: when 0 or more, the run starts at this catalogue index.</summary>
+    public int StartAtLevel = -1;
 
-    // ---- state ----
+    // ---- its parts ----
+
+    /// <summary>Advertisement requests, their timers and placement, the level events.</summary>
+    public readonly AdPlacements Ads = new();
+    /// <summary>Claims, the multiplier needle and the answers to a gun offer.</summary>
+    public readonly LevelRewards Rewards;
+
+    // ---- state of the level being played ----
 
     Level? ActiveLevel;
     /// <summary>The loaded level scene; the pistol parents its bullets to its first root object.</summary>
     public Scene? ActiveScene;
-    List<SceneObject> Bullets = new();
-    public Feedbacks? TakeOutWeaponFeedbacks;
-    public Feedbacks? MilitaryFeedbacks;
+    /// <summary>Catalogue index of the level being played.</summary>
+    public int ActiveLevelIndex;
     internal int TotalEnemyCount;
     internal int DeadEnemiesCount;
-    /// <summary>Levels whose catalogue index is below this have friendly fire off.</summary>
-    public int ActivateFriendlyFire;
-    public int ActiveLevelIndex;
     internal Player[] Players = Array.Empty<Player>();
     internal AtomicCharacterCreator[] Enemies = Array.Empty<AtomicCharacterCreator>();
     internal FPSPlayer? FPSPlayer;
@@ -88,63 +83,54 @@ public sealed partial class LevelController : Behaviour
     internal SceneObject? HintUI;
     internal Hint3DController? Hint3DController;
     internal CameraRig? LevelCam;
-    AdRequest interstitialAdRequest = null!;
-    AdRequest interstitialBeforeLevelCompleteAdRequest = null!;
-    AdRequest rewardedAdRequest = null!;
-    AdRequest rewardedAdRequestForGun = null!;
-    AdRequest rewardedAdRequestForMultiplyCoin = null!;
-    public float interstitialTimer;
-    public float rvInterstitialTimer;
-    internal readonly int moneyPerLevel = 16777215;
-    internal int earnMoney;
-    internal float MoneyMultiply = -3f;
-    internal float SelecedMultiply = 1f;
-    bool MultiplayUp = true;
     bool isFailed;
-    public PlayerConfig playerConfig = new();
-    /// <summary>The designer's shortcut: when 0 or more, the run starts at this catalogue index.</summary>
-    public int StartAtLevel = -1;
 
     SceneManager? scenes;
     // False until the first frame has run: a controller that has opened no level counts nothing.
     bool running;
 
-    static GameData Record => GameDataController.Instance!.GameData!;
+    internal static GameData Record => GameDataController.Instance!.GameData!;
+
+    public LevelController() => Rewards = new LevelRewards(this);
 
     // ---- first frame ----
 
     protected override void Start()
     {
         running = true;
-        playerConfig = new PlayerConfig();
-        var config = playerConfig;
-        Kit.WhenInitialized(() => Kit.LoadRemoteConfig(config));
+        Ads.LoadConfig();
         Tween.Init();
 
-        BulletEmpty.SetActive(false);
-        BulletFull.SetActive(false);
+        Menu.HideIconTemplates();
+        Completed.FindMultiplyText();
 
-        MultiplyText = LevelCompletedUIClaimMultiplyButton.SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true);
+        Completed.LevelCompletedUIClaimButton.OnClick.AddListener(Rewards.ClaimClick);
+        Completed.LevelCompletedUIClaimMultiplyButton.OnClick.AddListener(Rewards.ClaimMultiplyClick);
+        Failed.LevelFailedUIButton.OnClick.AddListener(RetryClick);
+        Menu.SkipButton.OnClick.AddListener(SkipClick);
+        Skip.SkipUINoButton.OnClick.AddListener(SkipNoClick);
+        Skip.SkipUIYesButton.OnClick.AddListener(SkipYesClick);
+        Menu.GunShopButton.OnClick.AddListener(GunShopClick);
+        Failed.LevelFailedUISkipButton.OnClick.AddListener(FailedSkipClick);
+        UnlockedUIController.SkipButton.OnClick.AddListener(Rewards.UnlockSkipClick);
+        UnlockedUIController.ClaimButton.OnClick.AddListener(Rewards.UnlockClaimClick);
 
-        LevelCompletedUIClaimButton.OnClick.AddListener(ClaimClick);
-        LevelCompletedUIClaimMultiplyButton.OnClick.AddListener(ClaimMultiplyClick);
-        LevelFailedUIButton.OnClick.AddListener(RetryClick);
-        SkipButton.OnClick.AddListener(SkipClick);
-        SkipUINoButton.OnClick.AddListener(SkipNoClick);
-        SkipUIYesButton.OnClick.AddListener(SkipYesClick);
-        GunShopButton.OnClick.AddListener(GunShopClick);
-        LevelFailedUISkipButton.OnClick.AddListener(FailedSkipClick);
-        UnlockedUIController.SkipButton.OnClick.AddListener(UnlockSkipClick);
-        UnlockedUIController.ClaimButton.OnClick.AddListener(UnlockClaimClick);
+        Ads.InitAds(LoadActiveLevelScene, ShowLevelCompleted, Rewards.MultiplyRewarded, Rewards.MultiplyFailed,
+            SkipRewarded, Rewards.GunRewarded);
 
-        InitAds();
-
-        scenes = Runtime.Current.Scenes;
+        scenes = Runtime.Scenes;
         scenes.SceneLoaded += OnSceneLoaded;
         scenes.LoadFailed += OnSceneLoadFailed;
 
         if (StartAtLevel >= 0) Record.Level = StartAtLevel;
         StartSequence(ActivateNextLevel(true));
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        Ads.Tick(dt);
+        if (Completed.IsOpen) Rewards.MoveNeedle(dt);
     }
 
     protected override void OnDestroy()
@@ -169,7 +155,7 @@ public sealed partial class LevelController : Behaviour
         {
             if (LevelCam.Exists()) RaiseAbove(MainCam, LevelCam!);
             yield return Wait.Seconds(0.3f);
-            if (ActiveScene != null && ActiveScene.IsLoaded) Runtime.Current.Scenes.UnloadSceneAsync(ActiveScene);
+            if (ActiveScene != null && ActiveScene.IsLoaded) Runtime.Scenes.UnloadSceneAsync(ActiveScene);
             GC.Collect();
         }
 
@@ -183,16 +169,9 @@ public sealed partial class LevelController : Behaviour
         ActiveLevelIndex = index;
 
         var data = Record;
-        SetInterstitialParameters(interstitialAdRequest, data);
-        SetInterstitialParameters(interstitialBeforeLevelCompleteAdRequest, data);
-
-        if (playerConfig.beforeLevelComplete == 0 && !firstlevel && rvInterstitialTimer <= 0f
-            && Kit.InterstitialStartLevel < data.TotalLevel + 1)
-        {
-            // The level scene follows from the request's closed or failed-to-display handler.
-            Kit.ShowInterstitial(interstitialAdRequest, -1);
-            yield break;
-        }
+        Ads.SetLevel(ActiveLevelIndex, data.TotalLevel);
+        // When the interstitial between levels is shown, the level scene follows from its handlers.
+        if (Ads.ShowBetweenLevels(firstlevel, data.TotalLevel)) yield break;
         LoadActiveLevelScene();
     }
 
@@ -207,17 +186,10 @@ public sealed partial class LevelController : Behaviour
         rig.Priority = (int)Math.Min(raised, int.MaxValue);
     }
 
-    void SetInterstitialParameters(AdRequest request, GameData data)
-    {
-        request.Level = ActiveLevelIndex;
-        request.SetParameter("total_game", data.TotalLevel);
-        request.SetParameter("interstitial_before_level_complete", playerConfig.beforeLevelComplete);
-    }
-
     void LoadActiveLevelScene()
     {
         if (ActiveLevel == null) return;
-        Runtime.Current.Scenes.LoadScene(ActiveLevel.SceneName, LoadSceneMode.Additive);
+        Runtime.Scenes.LoadScene(ActiveLevel.SceneName, LoadSceneMode.Additive);
     }
 
     int brokenInARow;
@@ -243,25 +215,13 @@ public sealed partial class LevelController : Behaviour
         if (IsDestroyed) return;
 
         var data = Record;
-        if (earnMoney > 0)
-        {
-            // Coins saturate: a long run of multiplied claims must not wrap the total negative.
-            data.Money = (int)Math.Min((long)data.Money + earnMoney, int.MaxValue);
-            earnMoney = 0;
-            GameDataController.Instance!.SaveGame();
-        }
+        if (Rewards.PayPending(data)) GameDataController.Instance!.SaveGame();
 
         ActiveScene = scene;
         brokenInARow = 0;
 
-        Kit.LevelStarted(new Dictionary<string, object>
-        {
-            ["level"] = ActiveLevelIndex + 1,
-            ["total_game"] = data.TotalLevel,
-            ["interstitial_before_level_complete"] = playerConfig.beforeLevelComplete,
-        });
-
-        LevelInfo.Text = "Mission " + (data.TotalLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Ads.LevelStarted(ActiveLevelIndex, data.TotalLevel);
+        Menu.ShowMission(data.TotalLevel);
 
         var roots = scene.GetRootObjects();
         var root = roots.Count > 0 ? roots[0] : null;
@@ -320,19 +280,20 @@ public sealed partial class LevelController : Behaviour
         StartSequence(WaitAndSetAimEnabled(true));
     }
 
-    void NextLevel()
+    /// <summary>Leaves the end screens for the next opening (the same level after a failure).</summary>
+    internal void NextLevel()
     {
         StartSequence(ActivateNextLevel(false));
-        LevelCompletedUI.SetActive(false);
-        LevelFailedUI.SetActive(false);
+        Completed.LevelCompletedUI.SetActive(false);
+        Failed.LevelFailedUI.SetActive(false);
         UnlockedUIController.SceneObject.SetActive(false);
-        InGameMenu.SetActive(true);
+        Menu.InGameMenu.SetActive(true);
     }
 
     /// <summary>Opens the current level again (the gun shop calls it so the shooter takes up the new gun).</summary>
     public void ReLoadLevel()
     {
-        interstitialTimer = Kit.MinimumInterstitialInterval;
+        Ads.RestartInterstitialTimer();
         TakeOutWeaponFeedbacks?.Play();
         StartSequence(ActivateNextLevel(false));
     }

@@ -22,16 +22,16 @@ public sealed class BlobShadow : Behaviour
     Material? material;
     int groundMask;
 
-    static Mesh? disc;
+    // Built once for every runtime and never changed after.
+    static readonly Lazy<Mesh> disc = new(Disc);
 
     protected override void Start()
     {
-        if (Runtime.Current.Headless || shadow != null) return;
-        groundMask = Layers.Mask("Wall");
-        disc ??= Disc();
+        if (Runtime.Headless || shadow != null) return;
+        groundMask = GameLayers.Wall.Mask;
         material = new Material(Color.FromHex("#0B1020").WithAlpha(Strength)) { Unlit = true };
-        shadow = new SceneObject("BlobShadow", Transform.Parent) { LayerName = "IgnoreBullet" };
-        shadow.AddComponent<MeshFilter>().Mesh = disc;
+        shadow = new SceneObject("BlobShadow", Transform.Parent) { Layer = GameLayers.IgnoreBullet };
+        shadow.AddComponent<MeshFilter>().Mesh = disc.Value;
         shadow.AddComponent<MeshRenderer>().Material = material;
         Place();
     }
@@ -53,7 +53,7 @@ public sealed class BlobShadow : Behaviour
 
     protected override void OnDestroy()
     {
-        if (shadow.Exists()) Runtime.Current.Destroy(shadow);
+        if (shadow.Exists()) Runtime.Destroy(shadow);
         shadow = null;
     }
 

@@ -21,7 +21,7 @@ public sealed class GroundDressing : Behaviour
 
     protected override void Start()
     {
-        if (Runtime.Current.Headless || dressing != null) return;
+        if (Runtime.Headless || dressing != null) return;
         var renderer = GetComponent<MeshRenderer>();
         var t = Transform;
         if (renderer == null || t.Parent == null) return;
@@ -29,17 +29,17 @@ public sealed class GroundDressing : Behaviour
         var centre = t.Position;
         var colour = renderer.Material.Color;
 
-        dressing = new SceneObject("FloorDressing", t.Parent) { LayerName = "IgnoreBullet" };
+        dressing = new SceneObject("FloorDressing", t.Parent) { Layer = GameLayers.IgnoreBullet };
         dressing.Transform.Position = Vector3.Zero;
         float front = centre.Z - size.Z * 0.5f, top = centre.Y + size.Y * 0.5f;
         float left = centre.X - size.X * 0.5f, right = centre.X + size.X * 0.5f, bottom = centre.Y - size.Y * 0.5f;
 
-        var face = new SceneObject("Face", dressing.Transform) { LayerName = "IgnoreBullet" };
+        var face = new SceneObject("Face", dressing.Transform) { Layer = GameLayers.IgnoreBullet };
         face.AddComponent<MeshFilter>().Mesh = FrontFace(left, right, top, bottom, front, colour);
         face.AddComponent<MeshRenderer>().Material = new Material(Color.White);
 
         // The lip: a slightly lighter band along the front edge catches the light like a worn step.
-        var lip = new SceneObject("Lip", dressing.Transform) { LayerName = "IgnoreBullet" };
+        var lip = new SceneObject("Lip", dressing.Transform) { Layer = GameLayers.IgnoreBullet };
         lip.Transform.Position = new Vector3(centre.X, top - 0.07f, front - 0.03f);
         lip.Transform.LocalScale = new Vector3(size.X + 0.02f, 0.16f, 0.08f);
         lip.AddComponent<MeshFilter>().Mesh = UnitBox;
@@ -49,7 +49,7 @@ public sealed class GroundDressing : Behaviour
         var look = Transform.Root.SceneObject.GetComponentInChildren<LevelLook>(includeInactive: true);
         if (look != null)
         {
-            var skyline = new SceneObject("Skyline", dressing.Transform) { LayerName = "IgnoreBullet" };
+            var skyline = new SceneObject("Skyline", dressing.Transform) { Layer = GameLayers.IgnoreBullet };
             skyline.AddComponent<MeshFilter>().Mesh = Skyline(centre.X, size.X, top, front + size.Z + SkylineDepth);
             var shade = Color.Lerp(look.Bottom, look.Top, 0.25f);
             var roof = new Color(shade.R * 0.88f, shade.G * 0.88f, shade.B * 0.92f, 1f);
@@ -89,7 +89,7 @@ public sealed class GroundDressing : Behaviour
 
     protected override void OnDestroy()
     {
-        if (dressing != null && dressing.Exists()) Runtime.Current.Destroy(dressing);
+        if (dressing != null && dressing.Exists()) Runtime.Destroy(dressing);
         dressing = null;
     }
 

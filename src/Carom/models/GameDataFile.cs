@@ -17,8 +17,8 @@ public static class GameDataFile
     /// <summary>What loading found.</summary>
     public readonly record struct LoadResult(GameData Data, bool IsNew, string? Problem);
 
-    /// <summary>Opens the temporary file for writing; tests replace it to make a write fail halfway.</summary>
-    internal static Func<string, Stream> OpenTemp = path =>
+    /// <summary>Opens the temporary file for writing (tests pass their own to make a write fail halfway).</summary>
+    static Stream OpenTemp(string path) =>
         new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
 
     public static LoadResult Load(string path)
@@ -66,7 +66,9 @@ public static class GameDataFile
     }
 
     /// <summary>Writes the record; returns false (and leaves the old file as it was) when the write fails.</summary>
-    public static bool Save(string path, GameData data)
+    public static bool Save(string path, GameData data) => Save(path, data, OpenTemp);
+
+    internal static bool Save(string path, GameData data, Func<string, Stream> openTemp)
     {
         var temp = path + TempSuffix;
         try
@@ -74,7 +76,7 @@ public static class GameDataFile
             var bytes = GameDataStream.Write(data);
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var s = OpenTemp(temp))
+            using (var s = openTemp(temp))
             {
                 s.Write(bytes, 0, bytes.Length);
                 if (s is FileStream fs) fs.Flush(flushToDisk: true);

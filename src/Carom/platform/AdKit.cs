@@ -3,28 +3,17 @@ using Carom.Engine.Core;
 namespace Carom.Platform;
 
 /// <summary>
-/// The kit of the running game: the local kit of the current runtime unless a test (or another
-/// platform) put its own in place for that runtime.
+/// The kit of the running game: the runtime's local kit unless a test (or another platform) put
+/// its own in place for that runtime. Each runtime keeps its own choice.
 /// </summary>
 public static class AdKit
 {
-    static Runtime? overrideRuntime;
-    static IAdKit? overrideKit;
+    /// <summary>The kit of the game running on this thread.</summary>
+    public static IAdKit Instance => Of(Runtime.Current);
 
-    public static IAdKit Instance
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (overrideKit != null && ReferenceEquals(overrideRuntime, rt)) return overrideKit;
-            return rt.GetSystem<LocalAdKit>();
-        }
-    }
+    /// <summary>The kit of this runtime's game.</summary>
+    public static IAdKit Of(Runtime runtime) => runtime.Service<IAdKit>() ?? runtime.GetSystem<LocalAdKit>();
 
-    /// <summary>Uses this kit for the current runtime (null goes back to the local kit).</summary>
-    public static void Use(IAdKit? kit)
-    {
-        overrideKit = kit;
-        overrideRuntime = kit == null ? null : Runtime.Current;
-    }
+    /// <summary>Uses this kit for the runtime (null goes back to the local kit).</summary>
+    public static void Use(Runtime runtime, IAdKit? kit) => runtime.SetService(kit);
 }

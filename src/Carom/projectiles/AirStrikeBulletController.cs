@@ -13,8 +13,9 @@ namespace Carom.Projectiles;
 /// </summary>
 public sealed class AirStrikeBulletController : Behaviour
 {
-    static readonly int AtomicLayer = Layers.NameToLayer("Atomic");
-    static readonly List<Collider> overlapBuffer = new(256);
+    static readonly int AtomicLayer = GameLayers.Atomic.Index;
+    // One per thread: a game running beside this one, on its own thread, queries into its own.
+    [ThreadStatic] static List<Collider>? overlapBuffer;
 
     /// <summary>Explosion effect cloned when the shell bursts.</summary>
     public SceneObject? ExplodeEffects;
@@ -35,14 +36,15 @@ public sealed class AirStrikeBulletController : Behaviour
 
     IEnumerator BulletHit(Vector3 pos)
     {
-        int n = Physics.OverlapSphere(pos, radius, overlapBuffer);
-        for (int i = 0; i < n && i < overlapBuffer.Count; i++)
+        var hits = overlapBuffer ??= new List<Collider>(256);
+        int n = Physics.OverlapSphere(pos, radius, hits);
+        for (int i = 0; i < n && i < hits.Count; i++)
         {
-            var c = overlapBuffer[i];
+            var c = hits[i];
             if (!c.Exists()) continue;
             c.SceneObject.GetComponent<AtomicParticle>()?.AtomicExplotion(power, pos, radius, false);
         }
-        overlapBuffer.Clear();
+        hits.Clear();
         // The blast is where the shell is, which may be a little short of the atom that set it off.
         if (ExplodeEffects != null) Instantiate(ExplodeEffects, Transform.Position, Quaternion.Identity);
         yield return Wait.EndOfFrame;

@@ -18,12 +18,11 @@ public sealed class BulletController : Behaviour
     // Bounces carried out before the bullet is removed: the 11th is still drawn in full.
     const int MaxBounces = 10;
 
-    static readonly int AtomicLayer = Layers.NameToLayer("Atomic");
-    static readonly int ObstacleLayer = Layers.NameToLayer("Obstacle");
-    static readonly int KillerLayer = Layers.NameToLayer("Killer");
+    static readonly int AtomicLayer = GameLayers.Atomic.Index;
 
-    // Shared by every bullet: a blast runs to completion inside one trigger event.
-    static readonly List<Collider> overlapBuffer = new(256);
+    // Shared by every bullet of the game on this thread (a blast runs to completion inside one
+    // trigger event); a game running beside it, on its own thread, queries into its own.
+    [ThreadStatic] static List<Collider>? overlapBuffer;
 
     /// <summary>Played at every bounce (optional).</summary>
     public Feedbacks? HitWithWallsFeedbacks;
@@ -63,6 +62,17 @@ public sealed class BulletController : Behaviour
         rb = GetComponent<Rigidbody>();
     }
 
+    // Where the present straight flight began: the muzzle, then each ricochet.
+    Vector3 flightFrom;
+
+    protected override void OnEnable() => flightFrom = Transform.Position;
+
+    float RoundRadius()
+    {
+        var sphere = GetComponent<SphereCollider>();
+        return sphere == null ? 0f : sphere.Radius * MathF.Max(Transform.LossyScale.X, MathF.Max(Transform.LossyScale.Y, Transform.LossyScale.Z));
+    }
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (removed) return;
@@ -74,33 +84,22 @@ public sealed class BulletController : Behaviour
             return;
         }
 
-        var touched = collision.SceneObject;
-        int layer = touched.Layer;
-        if ((1 << layer) == LayersForBounce)
+        switch (Ricochet.ForBullet(collision.SceneObject, LayersForBounce, out var trap))
         {
-            Bounce(contact.Normal);
-        }
-        else if (layer == ObstacleLayer)
-        {
-            var trap = FirstTrap(touched);
-            if (trap != null)
-            {
-                trap.OnBulletHit(Transform.Position);
+            case Ricochet.Contact.Bounce:
+                Bounce(contact.Normal, contact.Point);
+                break;
+            case Ricochet.Contact.SetOffTrap:
+                trap!.OnBulletHit(Transform.Position);
                 Remove();
-            }
-            else
-            {
-                Bounce(contact.Normal);
-            }
-        }
-        else if (layer == KillerLayer)
-        {
-            Remove();
-        }
-        else if (rb != null)
-        {
-            // Limbs, loose atoms and props do not deflect a bullet: it flies on as recorded.
-            rb.Velocity = Velocity;
+                break;
+            case Ricochet.Contact.Vanish:
+                Remove();
+                break;
+            case Ricochet.Contact.PassThrough:
+                // Limbs, loose atoms and props do not deflect a bullet: it flies on as recorded.
+                if (rb != null) rb.Velocity = Velocity;
+                break;
         }
     }
 
@@ -116,18 +115,19 @@ public sealed class BulletController : Behaviour
     void BulletHit(Vector3 pos)
     {
         BlastsStarted++;
-        int n = Physics.OverlapSphere(pos, radius, overlapBuffer);
-        for (int i = 0; i < n && i < overlapBuffer.Count; i++)
+        var hits = overlapBuffer ??= new List<Collider>(256);
+        int n = Physics.OverlapSphere(pos, radius, hits);
+        for (int i = 0; i < n && i < hits.Count; i++)
         {
-            var c = overlapBuffer[i];
+            var c = hits[i];
             if (!c.Exists()) continue;
             var atom = c.SceneObject.GetComponent<AtomicParticle>();
             atom?.AtomicExplotion(power, pos, radius, false);
         }
-        overlapBuffer.Clear();
+        hits.Clear();
     }
 
-    void Bounce(Vector3 normal)
+    void Bounce(Vector3 normal, Vector3? onFace = null)
     {
         HitCount++;
         if (HitWithWallsFeedbacks.Exists()) HitWithWallsFeedbacks!.Play();
@@ -144,15 +144,19 @@ public sealed class BulletController : Behaviour
                 rb.IsKinematic = false;
             }
             SpawnImpact();
-            var fall = Reflect(Velocity, normal) / 3f;
+            var fall = Ricochet.Reflect(Velocity, normal) / 3f;
             SetFlight(fall);
             return;
         }
 
+        // In depth (the sniper's round) the ricochet starts where the round's own line met the face.
+        if (!LockZAxis && onFace is Vector3 face && FlightLine.MetFace(flightFrom, Velocity, RoundRadius(), face, normal, out var met))
+            Transform.Position = met;
         SpawnImpact();
-        var v = Reflect(Velocity, normal);
+        var v = Ricochet.Reflect(Velocity, normal);
         if (LockZAxis) v.Z = 0f;
         SetFlight(v);
+        flightFrom = Transform.Position;
         if (HitCount > MaxBounces) Remove();
     }
 
@@ -175,26 +179,6 @@ public sealed class BulletController : Behaviour
     {
         if (HitWallsparticle == null) return;
         Instantiate(HitWallsparticle, Transform.Position, Transform.Rotation);
-    }
-
-    static Vector3 Reflect(Vector3 d, Vector3 n)
-    {
-        if (n.LengthSquared() < 1e-12f) return d;
-        n = Vector3.Normalize(n);
-        return d - 2f * Vector3.Dot(d, n) * n;
-    }
-
-    /// <summary>The trap on the object that comes first in the bullet's order, or none.</summary>
-    static IBulletTrap? FirstTrap(SceneObject obj)
-    {
-        IBulletTrap? best = null;
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is IBulletTrap t && !comps[i].IsDestroyed && (best == null || t.BulletTrapOrder < best.BulletTrapOrder))
-                best = t;
-        }
-        return best;
     }
 
     void Remove()

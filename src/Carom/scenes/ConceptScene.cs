@@ -29,12 +29,9 @@ public static class ConceptScene
     static readonly Vector2 BottomLeft = new(0f, 0f);
     static readonly Vector2 BottomRight = new(1f, 0f);
 
-    /// <summary>The designer's shortcut (--level N): the run starts at this catalogue index.</summary>
-    public static int? StartAtLevel { get; set; }
-
-    /// <summary>The scene of the running game, with the catalogue loaded at start-up.</summary>
+    /// <summary>The scene of the running game, with the catalogue its runtime loaded at start-up.</summary>
     public static void Build(Scene scene) =>
-        Build(scene, GameScenes.Catalogue ?? throw new SceneLoadException("the level catalogue is not loaded"));
+        Build(scene, GameStart.Of(scene.Runtime).Catalogue ?? throw new SceneLoadException("the level catalogue is not loaded"));
 
     /// <summary>Builds the scene with the given catalogue (tests pass their own).</summary>
     public static void Build(Scene scene, LevelScriptableObject catalogue)
@@ -52,6 +49,7 @@ public static class ConceptScene
         var mainRig = mainRigObject.AddComponent<CameraRig>();
         mainRig.Priority = 10;
         mainRig.FieldOfView = 50f;
+        mainRig.FitAspect = Canvas.ReferenceWidth / Canvas.ReferenceHeight;
 
         // ---- the controller and its feedbacks ----
         var controllerObject = new SceneObject("LevelController", scene);
@@ -62,35 +60,37 @@ public static class ConceptScene
             ActivateFriendlyFire = 3,
             AirStrikeBullet = GameTemplates.Has(AirStrikeShell) ? GameTemplates.Get(AirStrikeShell) : null,
         };
-        lc.StartAtLevel = StartAtLevel ?? -1;
-        lc.LevelCompletedFeedbacks = Feedback(controllerObject, "LevelCompletedFeedbacks",
-            FeedbackStep.PlaySound(SoundId.Win), FeedbackStep.Flash(Gold.WithAlpha(0.35f), 0.35f));
-        lc.LevelFailedFeedbacks = Feedback(controllerObject, "LevelFailedFeedbacks",
-            FeedbackStep.PlaySound(SoundId.Fail), FeedbackStep.Shake(0.12f, 0.3f));
-        lc.TakeOutWeaponFeedbacks = Feedback(controllerObject, "TakeOutWeaponFeedbacks", FeedbackStep.PlaySound(SoundId.Whoosh));
+        lc.StartAtLevel = GameStart.Of(scene.Runtime).StartAtLevel ?? -1;
+        var completedFeedbacks = Feedback(controllerObject, "LevelCompletedFeedbacks",
+            FeedbackStep.PlaySound(GameSounds.Win), FeedbackStep.Flash(Gold.WithAlpha(0.35f), 0.35f));
+        var failedFeedbacks = Feedback(controllerObject, "LevelFailedFeedbacks",
+            FeedbackStep.PlaySound(GameSounds.Fail), FeedbackStep.Shake(0.12f, 0.3f));
+        lc.TakeOutWeaponFeedbacks = Feedback(controllerObject, "TakeOutWeaponFeedbacks", FeedbackStep.PlaySound(GameSounds.Whoosh));
         lc.MilitaryFeedbacks = Feedback(controllerObject, "MilitaryFeedbacks",
-            FeedbackStep.PlaySound(SoundId.Whoosh), FeedbackStep.PlaySound(SoundId.Explosion, delay: 0.6f), FeedbackStep.Shake(0.25f, 0.5f, delay: 0.6f));
+            FeedbackStep.PlaySound(GameSounds.Whoosh), FeedbackStep.PlaySound(GameSounds.Explosion, delay: 0.6f), FeedbackStep.Shake(0.25f, 0.5f, delay: 0.6f));
+
+        GunPictures.Register(scene.Runtime, catalogue);
 
         // ---- the canvas and its screens, back to front ----
         var canvasObject = new SceneObject("Canvas", scene);
-        canvasObject.LayerName = "UI";
+        canvasObject.Layer = Layers.UI;
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<RectTransform>();
         lc.Canvas = canvasObject;
         var canvas = canvasObject.Transform;
 
-        BuildInGameMenu(lc, canvas);
-        BuildLevelCompleted(lc, canvas);
-        BuildLevelFailed(lc, canvas);
-        BuildSkipPanel(lc, canvas);
-        BuildGunShopPlace(lc, canvas);
-        BuildUnlocked(lc, canvas);
-        BuildTransition(lc, canvas);
+        lc.Menu = BuildInGameMenu(canvas);
+        lc.Completed = BuildLevelCompleted(canvas, completedFeedbacks);
+        lc.Failed = BuildLevelFailed(canvas, failedFeedbacks);
+        lc.Skip = BuildSkipPanel(canvas);
+        lc.GunShopUI = GunShopScreen.Build(lc, canvas).SceneObject;
+        lc.UnlockedUIController = BuildUnlocked(canvas, catalogue);
+        lc.TranstitionUIController = BuildTransition(canvas);
 
         controllerObject.AddComponent(lc);
     }
 
-    static Feedbacks Feedback(SceneObject owner, string name, params FeedbackStep[] steps)
+    internal static Feedbacks Feedback(SceneObject owner, string name, params FeedbackStep[] steps)
     {
         var o = new SceneObject(name, owner.Transform);
         var f = o.AddComponent<Feedbacks>();
@@ -100,28 +100,29 @@ public static class ConceptScene
 
     // ---- in-game menu: mission, bullets, skip, gun shop, coins ----
 
-    static void BuildInGameMenu(LevelController lc, Transform canvas)
+    static InGameMenuScreen BuildInGameMenu(Transform canvas)
     {
         var menu = Stretch("InGameMenu", canvas);
-        lc.InGameMenu = menu;
+        var ui = new InGameMenuScreen { InGameMenu = menu };
 
         // The top bar: coins on the left, the mission in the middle, skip on the right. The middle
         // label is only as wide as the gap between the two, and long texts shrink to fit it.
         HudShade(menu.Transform);
-        lc.LevelInfo = Label("LevelInfo", menu.Transform, Top, new Vector2(0f, -66f), new Vector2(210f, 50f), "Mission 1", 34f, Text);
+        ui.LevelInfo = Label("LevelInfo", menu.Transform, Top, new Vector2(0f, -66f), new Vector2(210f, 50f), "Mission 1", 34f, Text);
         // The level's sky can be pale: a dark rim keeps the mission readable on any of them.
-        lc.LevelInfo.Outline = true;
-        lc.LevelInfo.ShadowColor = Ink.WithAlpha(0.85f);
+        ui.LevelInfo.Outline = true;
+        ui.LevelInfo.ShadowColor = Ink.WithAlpha(0.85f);
 
         var container = Rect("BulletContainer", menu.Transform, Top, new Vector2(0f, -125f), new Vector2(360f, 44f));
-        lc.BulletContainer = container;
-        lc.BulletFull = BulletIcon("BulletFull", container.Transform, Gold);
-        lc.BulletEmpty = BulletIcon("BulletEmpty", container.Transform, Grey.WithAlpha(0.6f));
+        ui.BulletContainer = container;
+        ui.BulletFull = BulletIcon("BulletFull", container.Transform, Gold);
+        ui.BulletEmpty = BulletIcon("BulletEmpty", container.Transform, Grey.WithAlpha(0.6f), spent: true);
 
-        lc.SkipButton = Button("SkipButton", menu.Transform, TopRight, new Vector2(-72f, -66f), new Vector2(112f, 56f), "Skip", Blue, 28f);
-        lc.GunShopButton = Button("GunShopButton", menu.Transform, BottomLeft, new Vector2(95f, 80f), new Vector2(150f, 70f), "Guns", Green, 30f);
+        ui.SkipButton = Button("SkipButton", menu.Transform, TopRight, new Vector2(-72f, -66f), new Vector2(112f, 56f), "Skip", Blue, 28f);
+        ui.GunShopButton = Button("GunShopButton", menu.Transform, BottomLeft, new Vector2(95f, 80f), new Vector2(150f, 70f), "Guns", Green, 30f);
 
         MoneyCounter(menu.Transform, TopLeft, new Vector2(86f, -66f));
+        return ui;
     }
 
     /// <summary>Soft dark gradients at the top and bottom of the play view: the bar reads over a
@@ -138,15 +139,19 @@ public static class ConceptScene
         bottomImage.RaycastTarget = false;
     }
 
-    static SceneObject BulletIcon(string name, Transform parent, Color color)
+    /// <summary>A cartridge: a copper nose on a brass case with a rim; a spent one is the bare case.
+    /// No neck between nose and case, so a row of them reads as ammunition, not as a row of people.</summary>
+    static SceneObject BulletIcon(string name, Transform parent, Color color, bool spent = false)
     {
         var icon = Rect(name, parent, Centre, Vector2.Zero, new Vector2(18f, 40f));
-        Box("Case", icon.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(18f, 28f), color, Round);
-        Box("Tip", icon.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(12f, 14f), color, Circle);
+        var bottom = new Vector2(0.5f, 0f);
+        if (!spent) Box("Tip", icon.Transform, bottom, new Vector2(0f, 31f), new Vector2(12f, 18f), Color.FromHex("#C8743A"), 6f);
+        Box("Case", icon.Transform, bottom, new Vector2(0f, 15f), new Vector2(12f, 22f), color, 1.5f);
+        Box("Rim", icon.Transform, bottom, new Vector2(0f, 2.5f), new Vector2(16f, 5f), new Color(color.R * 0.8f, color.G * 0.8f, color.B * 0.8f, color.A), 1f);
         return icon;
     }
 
-    static void MoneyCounter(Transform parent, Vector2 anchor, Vector2 position)
+    internal static SceneObject MoneyCounter(Transform parent, Vector2 anchor, Vector2 position)
     {
         // 150 wide leaves the mission title its gap at 540 across; a big total shrinks to fit.
         var holder = Box("MoneyCounter", parent, anchor, position, new Vector2(150f, 52f), Ink.WithAlpha(0.6f), Circle);
@@ -154,16 +159,18 @@ public static class ConceptScene
         var text = Label("MoneyText", holder.Transform, new Vector2(0f, 0.5f), new Vector2(96f, 0f), new Vector2(92f, 46f), "0", 26f, Gold, TextAlign.Left);
         var counter = new MoneyUIController { MoneyText = text, MoneyImage = coin };
         holder.AddComponent(counter);
+        return holder;
     }
 
     // ---- level completed: mission, downed enemies, the needle, the two claims, gun progress ----
 
-    static void BuildLevelCompleted(LevelController lc, Transform canvas)
+    static LevelCompletedScreen BuildLevelCompleted(Transform canvas, Feedbacks feedbacks)
     {
         var screen = Stretch("LevelCompletedUI", canvas);
         var panel = Modal(screen, new Vector2(460f, 640f), 20f).Transform;
+        var ui = new LevelCompletedScreen { LevelCompletedUI = screen, LevelCompletedFeedbacks = feedbacks };
 
-        lc.LevelCompletedUILevelInfo = Label("LevelInfo", panel, Top, new Vector2(0f, -50f), new Vector2(400f, 50f), "Mission 1", 34f, Muted);
+        ui.LevelCompletedUILevelInfo = Label("LevelInfo", panel, Top, new Vector2(0f, -50f), new Vector2(400f, 50f), "Mission 1", 34f, Muted);
         Label("Title", panel, Top, new Vector2(0f, -105f), new Vector2(420f, 60f), "Level Completed!", 44f, Gold);
 
         var kills = Rect("Kills", panel, Top, new Vector2(0f, -175f), new Vector2(200f, 60f));
@@ -174,7 +181,7 @@ public static class ConceptScene
         Box("Hair", face.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(30f, 10f), Color.FromHex("#2A1E1A"), 5f);
         Box("EyeL", face.Transform, Centre, new Vector2(-6f, -2f), new Vector2(5f, 5f), Ink, Circle);
         Box("EyeR", face.Transform, Centre, new Vector2(6f, -2f), new Vector2(5f, 5f), Ink, Circle);
-        lc.LevelCompletedUIDeadEnemyCount = Label("DeadEnemyCount", kills.Transform, Centre, new Vector2(30f, 0f), new Vector2(100f, 56f), "x0", 40f, Text);
+        ui.LevelCompletedUIDeadEnemyCount = Label("DeadEnemyCount", kills.Transform, Centre, new Vector2(30f, 0f), new Vector2(100f, 56f), "x0", 40f, Text);
 
         // The multiplier dial: seven segments, the needle sweeps across them.
         var dial = Rect("Dial", panel, Top, new Vector2(0f, -265f), new Vector2(350f, 70f));
@@ -192,105 +199,92 @@ public static class ConceptScene
         // The needle points up at the segments; its own offset is the needle position.
         var arrow = Icon("Arrow", needleHolder.Transform, Centre, Vector2.Zero, new Vector2(11f, 26f), "needle", Text);
         arrow.Transform.LocalPosition = new Vector3(-75f, -10f, 0f);
-        lc.LevelCompletedUIArrow = arrow.GetComponent<RectTransform>()!;
+        ui.LevelCompletedUIArrow = arrow.GetComponent<RectTransform>()!;
 
-        // The multiplied claim: its amount label comes first, then the caption and the video mark.
+        // The multiplied claim: its amount label comes first (the controller takes the first label),
+        // the coin before the amount on the top row, the video mark before the caption below it.
         var multiply = Rect("ClaimMultiplyButton", panel, Top, new Vector2(0f, -375f), new Vector2(340f, 96f));
         Fill(multiply, Green, Round);
         var multiplyButton = multiply.AddComponent<Button>();
-        var amountRow = Rect("Amount", multiply.Transform, Centre, new Vector2(10f, 18f), new Vector2(300f, 44f));
-        Label("AmountText", amountRow.Transform, Centre, new Vector2(10f, 0f), new Vector2(260f, 44f), "0", 34f, Text);
-        Coin("AmountCoin", amountRow.Transform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), 30f);
-        lc.MultiplyCaption = Label("Caption", multiply.Transform, Centre, new Vector2(10f, -24f), new Vector2(260f, 34f), "Claim x5", 24f, Ink);
-        var videoMark = Icon("VideoMark", multiply.Transform, new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(44f, 32f), "video", Ink);
-        lc.LevelCompletedUIClaimMultiplyButton = multiplyButton;
+        var amountRow = Rect("Amount", multiply.Transform, Centre, new Vector2(0f, 20f), new Vector2(300f, 44f));
+        Label("AmountText", amountRow.Transform, Centre, new Vector2(22f, 0f), new Vector2(230f, 44f), "0", 34f, Text);
+        Coin("AmountCoin", amountRow.Transform, Centre, new Vector2(-90f, 0f), 30f);
+        ui.MultiplyCaption = Label("Caption", multiply.Transform, Centre, new Vector2(22f, -22f), new Vector2(200f, 34f), "Claim x5", 24f, Ink);
+        var videoMark = Icon("VideoMark", multiply.Transform, Centre, new Vector2(-62f, -22f), new Vector2(36f, 26f), "video", Ink);
+        ui.LevelCompletedUIClaimMultiplyButton = multiplyButton;
 
-        lc.LevelCompletedUIClaimButton = Button("ClaimButton", panel, Top, new Vector2(0f, -475f), new Vector2(220f, 64f), "Claim", Blue, 28f);
+        ui.LevelCompletedUIClaimButton = Button("ClaimButton", panel, Top, new Vector2(0f, -475f), new Vector2(220f, 64f), "Claim", Blue, 28f);
 
         var progress = Rect("GunProgressUI", panel, Top, new Vector2(0f, -570f), new Vector2(380f, 80f));
         Label("Caption", progress.Transform, Top, new Vector2(0f, -14f), new Vector2(380f, 30f), "New gun", 24f, Muted);
-        lc.GunProgressSlider = Slider("GunProgressSlider", progress.Transform, Centre, new Vector2(0f, -14f), new Vector2(360f, 26f), Gold);
-        lc.GunProgressUI = progress;
+        ui.GunProgressSlider = Slider("GunProgressSlider", progress.Transform, Centre, new Vector2(0f, -14f), new Vector2(360f, 26f), Gold);
+        ui.GunProgressUI = progress;
 
         var completed = new LevelCompletedUIController
         {
-            LevelCompletedUIClaimButton = lc.LevelCompletedUIClaimButton,
+            LevelCompletedUIClaimButton = ui.LevelCompletedUIClaimButton,
             LevelCompletedUIClaimMultiplyImage = videoMark,
         };
         screen.AddComponent(completed);
-        lc.LevelCompletedUIClaimButton.SceneObject.SetActive(false);
+        ui.LevelCompletedUIClaimButton.SceneObject.SetActive(false);
         screen.SetActive(false);
-        lc.LevelCompletedUI = screen;
+        return ui;
     }
 
     // ---- level failed: mission, retry, skip ----
 
-    static void BuildLevelFailed(LevelController lc, Transform canvas)
+    static LevelFailedScreen BuildLevelFailed(Transform canvas, Feedbacks feedbacks)
     {
         var screen = Stretch("LevelFailedUI", canvas);
         var panel = Modal(screen, new Vector2(440f, 420f)).Transform;
-        lc.LevelFailedILevelInfo = Label("LevelInfo", panel, Top, new Vector2(0f, -50f), new Vector2(400f, 50f), "Mission 1", 34f, Muted);
+        var ui = new LevelFailedScreen { LevelFailedUI = screen, LevelFailedFeedbacks = feedbacks };
+        ui.LevelFailedILevelInfo = Label("LevelInfo", panel, Top, new Vector2(0f, -50f), new Vector2(400f, 50f), "Mission 1", 34f, Muted);
         Label("Title", panel, Top, new Vector2(0f, -115f), new Vector2(400f, 70f), "Level Failed", 48f, Red);
-        lc.LevelFailedUIButton = Button("RetryButton", panel, Top, new Vector2(0f, -230f), new Vector2(300f, 80f), "Retry", Green, 34f);
-        lc.LevelFailedUISkipButton = Button("FailedSkipButton", panel, Top, new Vector2(0f, -335f), new Vector2(300f, 70f), "Skip", Blue, 30f);
-        Icon("VideoMark", lc.LevelFailedUISkipButton.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 2f), new Vector2(40f, 30f), "video", Ink);
+        ui.LevelFailedUIButton = Button("RetryButton", panel, Top, new Vector2(0f, -230f), new Vector2(300f, 80f), "Retry", Green, 34f);
+        ui.LevelFailedUISkipButton = Button("FailedSkipButton", panel, Top, new Vector2(0f, -335f), new Vector2(300f, 70f), "Skip", Blue, 30f);
+        Icon("VideoMark", ui.LevelFailedUISkipButton.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 2f), new Vector2(40f, 30f), "video", Ink);
+        screen.AddComponent<EndShotsOnShow>();
         screen.SetActive(false);
-        lc.LevelFailedUI = screen;
+        return ui;
     }
 
     // ---- skip panel: yes (watch a video) or no ----
 
-    static void BuildSkipPanel(LevelController lc, Transform canvas)
+    static SkipScreen BuildSkipPanel(Transform canvas)
     {
         var screen = Stretch("SkipUI", canvas);
+        var ui = new SkipScreen { SkipUI = screen };
         var panel = Modal(screen, new Vector2(440f, 380f)).Transform;
         Label("Title", panel, Top, new Vector2(0f, -60f), new Vector2(400f, 60f), "Skip this level?", 40f, Text);
         Label("Body", panel, Top, new Vector2(0f, -130f), new Vector2(400f, 70f), "Watch a video and an air strike clears it.", 24f, Muted);
-        lc.SkipUIYesButton = Button("SkipYesButton", panel, Top, new Vector2(0f, -225f), new Vector2(300f, 76f), "Yes, skip", Green, 32f);
-        Icon("VideoMark", lc.SkipUIYesButton.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 3f), new Vector2(40f, 30f), "video", Ink);
-        lc.SkipUINoButton = Button("SkipNoButton", panel, Top, new Vector2(0f, -320f), new Vector2(300f, 60f), "No, thanks", Grey, 26f);
+        ui.SkipUIYesButton = Button("SkipYesButton", panel, Top, new Vector2(0f, -225f), new Vector2(300f, 76f), "Yes, skip", Green, 32f);
+        Icon("VideoMark", ui.SkipUIYesButton.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 3f), new Vector2(40f, 30f), "video", Ink);
+        ui.SkipUINoButton = Button("SkipNoButton", panel, Top, new Vector2(0f, -320f), new Vector2(300f, 60f), "No, thanks", Grey, 26f);
         screen.SetActive(false);
-        lc.SkipUI = screen;
-    }
-
-    // ---- the place of the gun shop (the shop's own screen fills it) ----
-
-    static void BuildGunShopPlace(LevelController lc, Transform canvas)
-    {
-        var screen = Stretch("GunShopUI", canvas);
-        var panel = Modal(screen, new Vector2(480f, 720f)).Transform;
-        Label("Title", panel, Top, new Vector2(0f, -55f), new Vector2(420f, 60f), "Gun Shop", 44f, Gold);
-        var close = Button("CloseButton", panel, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(240f, 70f), "Close", Blue, 30f);
-        // Until the shop controller takes this screen over, closing it returns to the level.
-        close.OnClick.AddListener(() =>
-        {
-            screen.SetActive(false);
-            lc.InGameMenu.SetActive(true);
-            lc.StartSequence(lc.WaitAndSetAimEnabled(true));
-        });
-        screen.SetActive(false);
-        lc.GunShopUI = screen;
+        return ui;
     }
 
     // ---- gun unlocked: the picture of the offered gun, its title, claim and skip ----
 
-    static void BuildUnlocked(LevelController lc, Transform canvas)
+    static UnlockedUIController BuildUnlocked(Transform canvas, LevelScriptableObject catalogue)
     {
         var screen = Stretch("UnlockedUI", canvas);
         var panel = Modal(screen, new Vector2(460f, 600f)).Transform;
         Label("Header", panel, Top, new Vector2(0f, -55f), new Vector2(420f, 60f), "New Gun Unlocked!", 40f, Gold);
         var stage = Box("Stage", panel, Top, new Vector2(0f, -215f), new Vector2(380f, 220f), Color.FromHex("#B9C7EC"), Round).Transform;
+        // The same pictures as the gun shop's tiles.
+        string Picture(string gunName) => catalogue.FindGun(gunName)?.ShopSprite ?? WeaponTemplates.ShopPicture(gunName);
 
         var ui = new UnlockedUIController
         {
-            Ak47 = GunPictures.Build("Ak47", stage, "ak47"),
-            Bazooka = GunPictures.Build("Bazooka", stage, "bazooka"),
-            Laser = GunPictures.Build("Laser", stage, "laser"),
-            Axe = GunPictures.Build("Axe", stage, "axe"),
-            Mac10 = GunPictures.Build("Mac10", stage, "mac10"),
-            Revolver = GunPictures.Build("Revolver", stage, "revolver"),
-            Shotgun = GunPictures.Build("Shotgun", stage, "shotgun"),
-            Shuriken = GunPictures.Build("Shuriken", stage, "shuriken"),
+            Ak47 = GunPictures.Build("Ak47", stage, Picture("ak47")),
+            Bazooka = GunPictures.Build("Bazooka", stage, Picture("bazooka")),
+            Laser = GunPictures.Build("Laser", stage, Picture("laser")),
+            Axe = GunPictures.Build("Axe", stage, Picture("axe")),
+            Mac10 = GunPictures.Build("Mac10", stage, Picture("mac10")),
+            Revolver = GunPictures.Build("Revolver", stage, Picture("revolver")),
+            Shotgun = GunPictures.Build("Shotgun", stage, Picture("shotgun")),
+            Shuriken = GunPictures.Build("Shuriken", stage, Picture("shuriken")),
             Title = Label("Title", panel, Top, new Vector2(0f, -360f), new Vector2(420f, 56f), "", 38f, Text),
         };
 
@@ -305,12 +299,12 @@ public static class ConceptScene
 
         screen.AddComponent(ui);
         screen.SetActive(false);
-        lc.UnlockedUIController = ui;
+        return ui;
     }
 
     // ---- transition: full-screen background and the logo ----
 
-    static void BuildTransition(LevelController lc, Transform canvas)
+    static TranstitionUIController BuildTransition(Transform canvas)
     {
         var screen = Stretch("TransitionUI", canvas);
         // The same picture as the loading screen: between levels the game shows its own face.
@@ -324,6 +318,6 @@ public static class ConceptScene
         var transition = new TranstitionUIController { BackGround = background, Logo = logo };
         screen.AddComponent(transition);
         screen.SetActive(false);
-        lc.TranstitionUIController = transition;
+        return transition;
     }
 }

@@ -2,8 +2,8 @@ using System.Numerics;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Hosting;
+using Carom.Engine.UI;
 using Color = Carom.Engine.Graphics.Color;
-using Raylib = Raylib_cs.Raylib;
 
 namespace Carom.Scenes;
 
@@ -140,20 +140,22 @@ public static class DemoScene
         }
     }
 
-    /// <summary>Frame time in the top-left corner, drawn straight with Raylib over the scene.</summary>
+    /// <summary>Frame time in the top-left corner, drawn over the scene.</summary>
     sealed class FrameTimeOverlay : Behaviour
     {
-        readonly Action draw = Draw;
+        readonly Action<IUiPainter> draw = Draw;
 
-        protected override void OnEnable() => ScreenLayers.Add(100, draw);
-        protected override void OnDisable() => ScreenLayers.Remove(draw);
+        protected override void OnEnable() => Runtime.GetSystem<ScreenLayers>().Add(100, draw);
+        protected override void OnDisable() => Runtime.FindSystem<ScreenLayers>()?.Remove(draw);
 
-        static void Draw()
+        static void Draw(IUiPainter painter)
         {
-            var world = Runtime.Current.FindSystem<GraphicsWorld>();
-            string text = $"frame {DesktopHost.FrameMs:0.0} ms   work {DesktopHost.WorkMs:0.0} ms   atoms {world?.SphereCount ?? 0}";
-            Raylib.DrawRectangle(8, 8, Raylib.MeasureText(text, 20) + 16, 32, new Raylib_cs.Color(0, 0, 0, 120));
-            Raylib.DrawText(text, 16, 14, 20, Raylib_cs.Color.White);
+            var rt = Runtime.Current;
+            var world = rt.FindSystem<GraphicsWorld>();
+            string text = $"frame {rt.Clock.FrameMs:0.0} ms   work {rt.Clock.WorkMs:0.0} ms   atoms {world?.SphereCount ?? 0}";
+            float top = rt.Pointer.ScreenHeight - 8f;
+            painter.Rect(new UiRect(8f, top - 32f, 9.6f * text.Length + 24f, 32f), new Color(0f, 0f, 0f, 120f / 255f));
+            painter.Text(text, new UiRect(16f, top - 26f, 9.6f * text.Length + 8f, 20f), 20f, Color.White, TextAlign.Left);
         }
     }
 }

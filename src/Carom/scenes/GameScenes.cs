@@ -7,25 +7,18 @@ namespace Carom.Scenes;
 /// <summary>
 /// Registers every scene the game builds in code, and loads the catalogue, on a new runtime.
 /// GameHost calls <see cref="RegisterAll"/> once before opening "Start"; each scene's owner adds
-/// one line here.
+/// one line here. What is loaded is kept by the runtime (<see cref="GameStart"/>).
 /// </summary>
 public static class GameScenes
 {
-    /// <summary>The catalogue loaded at start-up (null before <see cref="RegisterAll"/> or <see cref="LoadCatalogue"/>).</summary>
-    public static LevelScriptableObject? Catalogue { get; private set; }
-
-    /// <summary>
-    /// Whether start-up also checks that every catalogue level can be opened. Off until the level
-    /// files ship: the level loader's setup turns it on (or passes its own check to LoadCatalogue).
-    /// </summary>
-    public static bool CheckLevelScenes { get; set; }
-
     public static void RegisterAll(Runtime rt)
     {
-        GameLayers.Setup();
+        GameLayers.Setup(rt);
+        rt.GetSystem<Engine.UI.UiSystem>().ClickSound = GameSounds.Click;
+        UI.GamePictures.Register(rt.GetSystem<Engine.UI.Sprites>());
         LevelLoader.Install(rt);
         // The level files ship with the game: a catalogue level without its file stops start-up.
-        CheckLevelScenes = true;
+        GameStart.Of(rt).CheckLevelScenes = true;
         rt.Scenes.Register(Controllers.GameDataController.BootScene, BootScene.Build);
         rt.Scenes.Register(DemoScene.Name, DemoScene.Build);
         rt.Scenes.Register(UISampleScene.Name, UISampleScene.Build);
@@ -39,13 +32,14 @@ public static class GameScenes
     public static LevelScriptableObject LoadCatalogue(Runtime rt, string? path = null, Func<string, bool>? sceneExists = null)
     {
         var catalogue = CatalogueFile.Load(path ?? CatalogueFile.DefaultPath);
-        sceneExists ??= CheckLevelScenes ? rt.Scenes.CanLoad : null;
+        var start = GameStart.Of(rt);
+        sceneExists ??= start.CheckLevelScenes ? rt.Scenes.CanLoad : null;
         if (sceneExists != null)
         {
             var problems = CatalogueFile.CheckScenes(catalogue, sceneExists);
             if (problems.Count > 0) throw new CatalogueException(string.Join(Environment.NewLine, problems));
         }
-        Catalogue = catalogue;
+        start.Catalogue = catalogue;
         return catalogue;
     }
 }

@@ -41,7 +41,7 @@ public static class UISampleScene
         var shop = UiBuild.Button(root, "ShopButton", "GUN SHOP", UiBuild.BottomCentre, new Vector2(0, 130), new Vector2(320, 90), Color.FromHex("#3B82F6"), 34);
 
         var fb = canvas.SceneObject.AddComponent<Feedbacks>()
-            .Add(FeedbackStep.PlaySound(SoundId.Click))
+            .Add(FeedbackStep.PlaySound(GameSounds.Click))
             .Add(FeedbackStep.ScalePunch(logo.Transform, new Vector3(0.15f, 0.15f, 0f), 0.4f, 6));
         play.OnClick.AddListener(fb.Play);
         shop.OnClick.AddListener(() => Tween.SliderValue(slider, slider.Value >= slider.MaxValue ? slider.MinValue : slider.Value + 1f, 0.5f));

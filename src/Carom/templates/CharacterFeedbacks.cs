@@ -21,8 +21,20 @@ internal static class CharacterFeedbacks
         burst.DestroyWhenDone = false;
         return o.AddComponent<Feedbacks>()
             .Add(FeedbackStep.PlayEffect(burst))
-            .Add(FeedbackStep.PlaySound(SoundId.Hit, volume: 0.9f, pitch: 0.8f, pitchJitter: 0.12f))
+            .Add(FeedbackStep.PlaySound(GameSounds.Hit, volume: 0.9f, pitch: 0.8f, pitchJitter: 0.12f))
             .Add(FeedbackStep.Shake(0.06f, 0.25f));
+    }
+
+    /// <summary>The last enemy of a level down: the game slows to a quarter for a moment and eases back,
+    /// with a deep whoosh and a heavier shake, so the winning blow lands.</summary>
+    public static Feedbacks LastEnemyDown(SceneObject root)
+    {
+        var o = new SceneObject("LastEnemyFeedbacks", root.Transform);
+        return o.AddComponent<Feedbacks>()
+            .Add(FeedbackStep.SlowMotion(0.25f, 1.3f))
+            .Add(FeedbackStep.PlaySound(GameSounds.Whoosh, volume: 0.9f, pitch: 0.55f))
+            .Add(FeedbackStep.Shake(0.16f, 0.5f))
+            .Add(FeedbackStep.Flash(Color.White.WithAlpha(0.18f), 0.25f));
     }
 
     /// <summary>The player's own shooter down: heavier, with a red flash, so the loss is never missed.</summary>
@@ -31,7 +43,7 @@ internal static class CharacterFeedbacks
         var o = new SceneObject("DeadFeedbacks", root.Transform);
         o.Transform.LocalPosition = new System.Numerics.Vector3(0, 1.2f, 0);
         return o.AddComponent<Feedbacks>()
-            .Add(FeedbackStep.PlaySound(SoundId.Hit, volume: 1f, pitch: 0.65f))
+            .Add(FeedbackStep.PlaySound(GameSounds.Hit, volume: 1f, pitch: 0.65f))
             .Add(FeedbackStep.Flash(Color.FromHex("#D02020").WithAlpha(0.35f), 0.35f))
             .Add(FeedbackStep.Shake(0.12f, 0.35f));
     }

@@ -34,14 +34,14 @@ public static class CharacterTemplates
         Skin: Color.FromHex("#F0C3A0"), Hair: Color.FromHex("#E0B040"), Shirt: Color.FromHex("#2F7FE0"),
         Trousers: Color.FromHex("#28386A"), Shoes: Color.FromHex("#F2F2F2"), Eyes: Color.FromHex("#1A2A50"));
 
-    public static void Register()
+    public static void Register(TemplateRegistry templates)
     {
-        GameTemplates.Register(Atom, () => BuildAtom(Atom));
-        GameTemplates.Register(PropAtom, () => BuildAtom(PropAtom));
-        GameTemplates.Register(Enemy, BuildEnemy);
-        GameTemplates.Register(Shooter, BuildShooter);
-        GameTemplates.Register(AtomicCrate, BuildCrate);
-        GameTemplates.Register(AtomicStatue, BuildStatue);
+        templates.Register(Atom, () => BuildAtom(Atom));
+        templates.Register(PropAtom, () => BuildAtom(PropAtom));
+        templates.Register(Enemy, () => BuildEnemy(templates));
+        templates.Register(Shooter, () => BuildShooter(templates));
+        templates.Register(AtomicCrate, () => BuildCrate(templates));
+        templates.Register(AtomicStatue, () => BuildStatue(templates));
     }
 
     /// <summary>
@@ -51,7 +51,7 @@ public static class CharacterTemplates
     /// </summary>
     static SceneObject BuildAtom(string name)
     {
-        var atom = new SceneObject(name) { LayerName = "Atomic" };
+        var atom = new SceneObject(name) { Layer = GameLayers.Atomic };
         // Local scale chosen so that the builders' factor brings the unit sphere to the atom's size.
         atom.Transform.LocalScale = Vector3.One * (AtomRadius * 2f / ScaleForAtomics);
         var particle = atom.AddComponent<AtomicParticle>();
@@ -70,7 +70,7 @@ public static class CharacterTemplates
         return atom;
     }
 
-    static SceneObject BuildEnemy()
+    static SceneObject BuildEnemy(TemplateRegistry templates)
     {
         var root = new SceneObject(Enemy);
         var figure = Humanoid.Build(root, EnemyLook);
@@ -87,14 +87,15 @@ public static class CharacterTemplates
         var enemy = root.AddComponent<AtomicCharacterCreator>();
         enemy.Model = figure.Model;
         enemy.ChestRb = figure.Chest;
-        enemy.AtomicParticle = GameTemplates.Get(Atom);
+        enemy.AtomicParticle = templates.Get(Atom);
         enemy.ScaleForAtomics = ScaleForAtomics;
         enemy.EnemyDeadFeedbacks = CharacterFeedbacks.EnemyDead(root, EnemyLook.Shirt);
+        enemy.LastEnemyFeedbacks = CharacterFeedbacks.LastEnemyDown(root);
         root.AddComponent<BlobShadow>().Follow = figure.Chest.Transform;
         return root;
     }
 
-    static SceneObject BuildShooter()
+    static SceneObject BuildShooter(TemplateRegistry templates)
     {
         var root = new SceneObject(Shooter);
         var figure = Humanoid.Build(root, ShooterLook);
@@ -104,7 +105,7 @@ public static class CharacterTemplates
         animator.Clip = Humanoid.Aim();
         var player = root.AddComponent<Player>();
         player.GunSlot = slot;
-        player.AtomicParticle = GameTemplates.Get(Atom);
+        player.AtomicParticle = templates.Get(Atom);
         player.ScaleForAtomics = ScaleForAtomics;
         player.BulletCount = 4;
         player.DeadFeedbacks = CharacterFeedbacks.ShooterDead(root);
@@ -121,7 +122,7 @@ public static class CharacterTemplates
     }
 
     /// <summary>A wooden crate that bursts atom by atom.</summary>
-    static SceneObject BuildCrate()
+    static SceneObject BuildCrate(TemplateRegistry templates)
     {
         var root = new SceneObject(AtomicCrate);
         var wood = new Material { Color = Color.FromHex("#B07A3C") };
@@ -135,13 +136,13 @@ public static class CharacterTemplates
         band.AddComponent<MeshFilter>().Mesh = MeshBuilder.Box(new Vector3(0.64f, 0.12f, 0.64f), Humanoid.Spacing);
         band.AddComponent<MeshRenderer>().Material = slats;
         var prop = root.AddComponent<AtomicObject>();
-        prop.AtomicParticle = GameTemplates.Get(PropAtom);
+        prop.AtomicParticle = templates.Get(PropAtom);
         prop.ScaleForAtomics = ScaleForAtomics;
         return root;
     }
 
     /// <summary>A stone bust on a plinth.</summary>
-    static SceneObject BuildStatue()
+    static SceneObject BuildStatue(TemplateRegistry templates)
     {
         var root = new SceneObject(AtomicStatue);
         var stone = new Material { Color = Color.FromHex("#B9B4A8") };
@@ -158,7 +159,7 @@ public static class CharacterTemplates
         head.AddComponent<MeshFilter>().Mesh = MeshBuilder.Sphere(0.14f, Humanoid.Spacing);
         head.AddComponent<MeshRenderer>().Material = stone;
         var prop = root.AddComponent<AtomicObject>();
-        prop.AtomicParticle = GameTemplates.Get(PropAtom);
+        prop.AtomicParticle = templates.Get(PropAtom);
         prop.ScaleForAtomics = ScaleForAtomics;
         return root;
     }

@@ -4,80 +4,50 @@ namespace Carom.Templates;
 
 /// <summary>
 /// Every object template of the game, by name: the atom, bullets, guns, characters, walls, traps,
-/// effects. Each builder runs once, lazily, and returns a detached object (never live); the game
-/// clones it with <c>Runtime.Instantiate</c>. Level files name templates from here.
+/// effects. <see cref="Create"/> makes a registry holding them all. Each runtime builds its own
+/// (a millisecond or two), so two games in one process share no object a game could change; the
+/// game's code reaches the registry of the runtime it runs in. Level files name templates from here.
 /// </summary>
 public static class GameTemplates
 {
-    static readonly Dictionary<string, Func<SceneObject>> builders = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, SceneObject> built = new(StringComparer.Ordinal);
-    static readonly object gate = new();
-    static bool defaultsRegistered;
+    // Templates looked at outside any runtime (a tool, a test reading a template): this thread's own.
+    [ThreadStatic] static TemplateRegistry? detached;
+
+    /// <summary>A new registry with every template of the game registered (builders run on first use).</summary>
+    public static TemplateRegistry Create()
+    {
+        var registry = new TemplateRegistry();
+        TemplateSet.RegisterAll(registry);
+        return registry;
+    }
+
+    /// <summary>The registry of this runtime's game, made with every template on first use.</summary>
+    public static TemplateRegistry Of(Runtime runtime) => runtime.Service(Create);
+
+    /// <summary>The registry of the game running on this thread (outside any runtime, this thread's own).</summary>
+    public static TemplateRegistry Current => Runtime.CurrentOrNull is { } rt ? Of(rt) : detached ??= Create();
 
     /// <summary>Registers (or replaces) a template builder; a replaced template is rebuilt on next use.</summary>
-    public static void Register(string name, Func<SceneObject> build)
-    {
-        lock (gate)
-        {
-            builders[name] = build;
-            built.Remove(name);
-        }
-    }
+    public static void Register(string name, Func<SceneObject> build) => Current.Register(name, build);
 
-    public static bool Has(string name)
-    {
-        EnsureDefaults();
-        lock (gate) return builders.ContainsKey(name);
-    }
+    public static bool Has(string name) => Current.Has(name);
 
-    public static IReadOnlyCollection<string> Names
-    {
-        get
-        {
-            EnsureDefaults();
-            lock (gate) return builders.Keys.ToArray();
-        }
-    }
+    public static IReadOnlyCollection<string> Names => Current.Names;
 
     /// <summary>The template named so; an unknown name is a programming or level-file error.</summary>
-    public static SceneObject Get(string name)
-    {
-        EnsureDefaults();
-        lock (gate)
-        {
-            if (built.TryGetValue(name, out var t)) return t;
-            if (!builders.TryGetValue(name, out var build))
-                throw new KeyNotFoundException($"no template named \"{name}\"");
-            t = build();
-            if (t.IsLive) throw new InvalidOperationException($"template \"{name}\" must be built detached, not in a scene");
-            built[name] = t;
-            return t;
-        }
-    }
-
-    /// <summary>Registers the game's own templates once (each content file adds a line to <see cref="TemplateSet.RegisterAll"/>).</summary>
-    static void EnsureDefaults()
-    {
-        if (defaultsRegistered) return;
-        lock (gate)
-        {
-            if (defaultsRegistered) return;
-            defaultsRegistered = true;
-        }
-        TemplateSet.RegisterAll();
-    }
+    public static SceneObject Get(string name) => Current.Get(name);
 }
 
 /// <summary>The list of template sets; one line per content file that builds templates.</summary>
-public static partial class TemplateSet
+public static class TemplateSet
 {
-    public static void RegisterAll()
+    public static void RegisterAll(TemplateRegistry templates)
     {
-        LevelTemplates.Register();
-        CharacterTemplates.Register();
-        HintScreens.Register();
-        LevelHints.Register();
-        WeaponTemplates.Register();
-        TrapTemplates.Register();
+        LevelTemplates.Register(templates);
+        CharacterTemplates.Register(templates);
+        HintScreens.Register(templates);
+        LevelHints.Register(templates);
+        WeaponTemplates.Register(templates);
+        TrapTemplates.Register(templates);
     }
 }

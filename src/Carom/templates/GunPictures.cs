@@ -1,74 +1,58 @@
 using System.Numerics;
+using Carom.Catalogue;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
+using Carom.Engine.UI;
 using static Carom.UI.Widgets;
 
 namespace Carom.Templates;
 
 /// <summary>
-/// Flat pictures of the offerable guns for the gun unlocked screen, drawn from a few rectangles
-/// each (barrel, body, grip, details) so the screen needs no image files.
+/// The guns' pictures for the gun shop and the gun unlocked screen, drawn from each catalogue
+/// gun's own template (rendered once in the window, lit like the game), so a new gun gets its
+/// picture with its model. A gun whose template is not built yet shows the drawn gun icon.
 /// </summary>
 internal static class GunPictures
 {
-    readonly record struct Part(float X, float Y, float W, float H, string Colour, float Shape = Round);
+    // A gun's model holds its grip at the origin with the barrel along +z. A long one reads best
+    // from the side, the muzzle to the right; one about as wide as it is long (the shuriken) from
+    // the front, from the blade's side (its grip behind it). Both views are tipped a little towards
+    // the viewer.
+    static readonly Quaternion SideView =
+        Quaternion.CreateFromAxisAngle(Vector3.UnitX, -12f * MathUtil.Deg2Rad)
+        * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 70f * MathUtil.Deg2Rad);
+    static readonly Quaternion FrontView =
+        Quaternion.CreateFromAxisAngle(Vector3.UnitX, -12f * MathUtil.Deg2Rad)
+        * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 195f * MathUtil.Deg2Rad);
 
-    static readonly Dictionary<string, Part[]> Shapes = new(StringComparer.Ordinal)
+    /// <summary>The picture of a gun's model, from the side or, for a flat one, from the front.</summary>
+    public static ModelPicture PictureOf(SceneObject model)
     {
-        ["ak47"] = new Part[]
-        {
-            // The wooden stock goes under the receiver, so the metal reads as one piece on top.
-            new(-128, 4, 76, 34, "#8A5A2B"), new(-10, 10, 250, 30, "#3B3F4A"), new(120, 14, 60, 12, "#2A2D35"),
-            new(-30, -30, 26, 56, "#8A5A2B"), new(40, -34, 30, 60, "#2A2D35"), new(60, 30, 40, 8, "#2A2D35"),
-        },
-        ["bazooka"] = new Part[]
-        {
-            new(0, 14, 300, 46, "#4E6B3A"), new(160, 14, 30, 56, "#2F4123"), new(-160, 14, 26, 52, "#2F4123"),
-            new(-20, -30, 28, 50, "#2A2D35"), new(40, 48, 50, 18, "#2A2D35"),
-        },
-        ["laser"] = new Part[]
-        {
-            new(-10, 10, 220, 40, "#C9D2E8"), new(115, 10, 40, 18, "#44E0FF"), new(-20, 10, 120, 12, "#44E0FF"),
-            new(-60, -30, 30, 56, "#5B6478"), new(-120, 14, 40, 30, "#5B6478"),
-        },
-        ["axe"] = new Part[]
-        {
-            new(0, -10, 26, 200, "#8A5A2B"), new(40, 60, 80, 70, "#AEB7C2"), new(70, 60, 20, 80, "#E1E6EC"),
-        },
-        ["mac10"] = new Part[]
-        {
-            new(0, 16, 150, 44, "#2A2D35"), new(95, 20, 40, 14, "#1B1D22"), new(-20, -34, 30, 70, "#3B3F4A"),
-            new(40, -20, 22, 40, "#3B3F4A"),
-        },
-        // The starting gun is never offered, but the shop lists it with the rest.
-        ["pistol"] = new Part[]
-        {
-            new(10, 22, 170, 34, "#7D8794"), new(5, 6, 160, 18, "#3B3F4A"), new(-55, -34, 40, 74, "#2A2D35"),
-            new(92, 22, 14, 12, "#1B1D22"), new(-5, -18, 30, 14, "#3B3F4A"),
-        },
-        ["revolver"] = new Part[]
-        {
-            new(40, 20, 150, 22, "#7D8794"), new(-30, 14, 56, 44, "#5B6478", Circle), new(-70, -24, 34, 66, "#6B3F1F"),
-            new(-75, 30, 40, 18, "#5B6478"),
-        },
-        ["shotgun"] = new Part[]
-        {
-            new(20, 18, 260, 20, "#3B3F4A"), new(20, 0, 200, 16, "#2A2D35"), new(-130, 0, 70, 40, "#8A5A2B"),
-            new(30, -4, 60, 22, "#8A5A2B"),
-        },
-        ["shuriken"] = new Part[]
-        {
-            new(0, 0, 150, 30, "#AEB7C2"), new(0, 0, 30, 150, "#AEB7C2"), new(0, 0, 60, 60, "#7D8794", Circle),
-            new(0, 0, 20, 20, "#2A2D35", Circle),
-        },
-    };
+        var (min, max) = ModelPicture.BoundsOf(new ModelPicture(model, Quaternion.Identity).Parts());
+        var size = Vector3.Max(max - min, Vector3.Zero);
+        return new ModelPicture(model, size.X >= 0.8f * size.Z ? FrontView : SideView);
+    }
 
-    public static SceneObject Build(string name, Transform parent, string gunName)
+    /// <summary>Gives every catalogue gun's shop sprite its picture in this runtime.</summary>
+    public static void Register(Runtime runtime, LevelScriptableObject catalogue)
     {
-        var picture = Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 200f));
-        int i = 0;
-        foreach (var part in Shapes[gunName])
-            Box("Part" + i++, picture.Transform, new Vector2(0.5f, 0.5f), new Vector2(part.X, part.Y), new Vector2(part.W, part.H), Color.FromHex(part.Colour), part.Shape);
+        var pictures = runtime.GetSystem<ModelPictures>();
+        var sprites = runtime.GetSystem<Sprites>();
+        var templates = GameTemplates.Of(runtime);
+        foreach (var gun in catalogue.Guns)
+        {
+            if (templates.Has(gun.GunPrefabName)) pictures.Register(gun.ShopSprite, PictureOf(templates.Get(gun.GunPrefabName)));
+            else if (!sprites.Has(gun.ShopSprite) && sprites.TryGet("gun", out var icon)) sprites.Register(gun.ShopSprite, icon);
+        }
+    }
+
+    /// <summary>A hidden picture of one gun for the gun unlocked screen's stage.</summary>
+    public static SceneObject Build(string name, Transform parent, string sprite)
+    {
+        var picture = Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 206f));
+        var image = Fill(picture, Color.White);
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
         picture.SetActive(false);
         return picture;
     }

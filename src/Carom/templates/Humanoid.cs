@@ -28,7 +28,7 @@ internal static class Humanoid
     const float UpperLegR = 0.075f, UpperLegL = 0.44f, LowerLegR = 0.062f, LowerLegL = 0.42f;
     const float FootW = 0.11f, FootH = 0.08f, FootL = 0.24f;
 
-    static readonly int LimbLayer = Layers.NameToLayer("Limb");
+    static readonly int LimbLayer = GameLayers.Limb.Index;
 
     /// <summary>The parts a character template wires up after the figure is built.</summary>
     internal sealed class Figure

@@ -15,31 +15,51 @@ public static class LevelHints
 {
     public const string TapToShoot = "Hints/TapToShoot";
     public const string DrawThePath = "Hints/DrawThePath";
+    public const string Scope = "Hints/Scope";
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
     static readonly Color Finger = Color.FromHex("#F4C7A1");
 
-    public static void Register()
+    public static void Register(TemplateRegistry templates)
     {
-        GameTemplates.Register(TapToShoot, () => Card("HintTapToShoot", "Tap an enemy to shoot at him", TapGesture));
-        GameTemplates.Register(DrawThePath, () => Card("HintDrawThePath", "Draw a path, let go to fire", PathGesture));
+        templates.Register(TapToShoot, () => Card("HintTapToShoot", "Tap an enemy to shoot at him", TapGesture));
+        templates.Register(DrawThePath, () => Card("HintDrawThePath", "Draw a path, let go to fire", PathGesture));
+        templates.Register(Scope, () => Card("HintScope", "Hold to zoom, drag to aim, let go", ScopeGesture));
     }
 
-    static SceneObject Card(string name, string text, Action<Transform> gesture)
+    /// <summary>A hint screen: a light shade, and a compact card (gesture, one line, a button) that
+    /// moves to where it covers the fewest figures when it shows.</summary>
+    internal static SceneObject Card(string name, string text, Action<Transform> gesture)
     {
-        var root = new SceneObject(name) { LayerName = "UI" };
+        var root = new SceneObject(name) { Layer = Layers.UI };
         var rect = root.AddComponent<Carom.Engine.UI.RectTransform>();
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = Vector2.Zero;
-        Fill(Stretch("Shade", root.Transform), Ink.WithAlpha(0.55f));
-        var card = Box("Card", root.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(460f, 300f), Panel, Round);
-        var area = Rect("Gesture", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(300f, 90f));
+        // Light enough that the figures the hint is about stay plain to see.
+        Fill(Stretch("Shade", root.Transform), Ink.WithAlpha(0.3f));
+        var card = Box("Card", root.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(440f, 172f), Panel, Round);
+        var area = Rect("Gesture", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(300f, 48f));
         gesture(area.Transform);
-        Label("Text", card.Transform, Centre, new Vector2(0f, -5f), new Vector2(440f, 60f), text, 28f, Text);
-        Button("GotItButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(220f, 66f), "Got it", Green, 30f);
+        Label("Text", card.Transform, Centre, new Vector2(0f, 0f), new Vector2(420f, 36f), text, 26f, Text);
+        Button("GotItButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(190f, 50f), "Got it", Green, 26f);
         root.AddComponent<ScreenIntro>().Pop = card.Transform;
+        root.AddComponent<HintPlacement>().Card = card.GetComponent<Carom.Engine.UI.RectTransform>();
         return root;
+    }
+
+    // A scope's lens with its cross, and the finger that drags it.
+    static void ScopeGesture(Transform area)
+    {
+        Box("Lens", area, Centre, new Vector2(-30f, 0f), new Vector2(84f, 84f), Ink, Circle);
+        Box("Glass", area, Centre, new Vector2(-30f, 0f), new Vector2(70f, 70f), Color.FromHex("#8FB8D8"), Circle);
+        Box("Across", area, Centre, new Vector2(-30f, 0f), new Vector2(70f, 3f), Ink);
+        Box("Down", area, Centre, new Vector2(-30f, 0f), new Vector2(3f, 70f), Ink);
+        Box("Dot", area, Centre, new Vector2(-30f, 0f), new Vector2(9f, 9f), Red, Circle);
+        for (int i = 0; i < 3; i++)
+            Box("Trail" + i, area, Centre, new Vector2(40f + i * 22f, -10f - i * 6f), new Vector2(9f, 9f), Gold, Circle);
+        var finger = Box("Finger", area, Centre, new Vector2(118f, -26f), new Vector2(44f, 56f), Finger, Round);
+        Box("Nail", finger.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(22f, 14f), Color.FromHex("#FBE3D0"), Round);
     }
 
     // A fingertip on a target ring.

@@ -23,25 +23,31 @@ public static class LevelTemplates
     static readonly Mesh unitCylinder = MeshBuilder.Cylinder(0.5f, 1f, 0.25f);
     static readonly Mesh unitSphere = MeshBuilder.Sphere(0.5f, 0.2f);
 
-    public static void Register()
+    public static void Register(TemplateRegistry templates)
     {
-        GameTemplates.Register("Wall", () => Block("Wall", BlockKind.Wall, "Wall", WallColor));
-        GameTemplates.Register("Platform", () => Block("Platform", BlockKind.Platform, "Wall", PlatformColor));
-        GameTemplates.Register("Killer", () => Block("Killer", BlockKind.Killer, "Killer", KillerColor, emission: 0.25f));
-        GameTemplates.Register("Floor", () =>
+        templates.Register("Wall", () => Block("Wall", BlockKind.Wall, GameLayers.Wall, WallColor));
+        templates.Register("Platform", () => Block("Platform", BlockKind.Platform, GameLayers.Wall, PlatformColor));
+        templates.Register("Killer", () => Block("Killer", BlockKind.Killer, GameLayers.Killer, KillerColor, emission: 0.25f));
+        templates.Register("Floor", () =>
         {
-            var floor = Block("Floor", BlockKind.Floor, "Wall", Color.FromHex("#C9B79C"));
+            var floor = Block("Floor", BlockKind.Floor, GameLayers.Wall, Color.FromHex("#C9B79C"));
             floor.AddComponent<GroundDressing>();
+            floor.AddComponent<FloorCurb>();
             return floor;
         });
-        GameTemplates.Register("Decoration", () => Block("Decoration", BlockKind.Decoration, "IgnoreBullet", DecorationColor, collider: false));
-        GameTemplates.Register("Bush", Bush);
-        GameTemplates.Register("Pillar", () => Pillar());
-        GameTemplates.Register("DrawSurface", DrawSurface);
-        GameTemplates.Register("Hint3D", Hint3D);
-        GameTemplates.Register("HintDot", HintDot);
-        GameTemplates.Register("LevelCamera", LevelCamera);
-        GameTemplates.Register("LevelLook", () =>
+        templates.Register("Decoration", () =>
+        {
+            var decoration = Block("Decoration", BlockKind.Decoration, GameLayers.IgnoreBullet, DecorationColor, collider: false);
+            decoration.AddComponent<DecorationDressing>();
+            return decoration;
+        });
+        templates.Register("Bush", Bush);
+        templates.Register("Pillar", () => Pillar());
+        templates.Register("DrawSurface", DrawSurface);
+        templates.Register("Hint3D", Hint3D);
+        templates.Register("HintDot", HintDot);
+        templates.Register("LevelCamera", LevelCamera);
+        templates.Register("LevelLook", () =>
         {
             var o = new SceneObject("LevelLook");
             o.AddComponent<LevelLook>();
@@ -49,9 +55,9 @@ public static class LevelTemplates
         });
     }
 
-    static SceneObject Block(string name, BlockKind kind, string layer, Color color, bool collider = true, float emission = 0f)
+    static SceneObject Block(string name, BlockKind kind, Layer layer, Color color, bool collider = true, float emission = 0f)
     {
-        var o = new SceneObject(name) { LayerName = layer };
+        var o = new SceneObject(name) { Layer = layer };
         o.AddComponent<MeshFilter>().Mesh = unitBox;
         o.AddComponent<MeshRenderer>().Material = new Material(color) { Emission = color * emission };
         if (collider) o.AddComponent<BoxCollider>();
@@ -64,7 +70,7 @@ public static class LevelTemplates
     /// <summary>A round shrub: scenery that bullets and aim lines pass through.</summary>
     static SceneObject Bush()
     {
-        var o = new SceneObject("Bush") { LayerName = "IgnoreBullet" };
+        var o = new SceneObject("Bush") { Layer = GameLayers.IgnoreBullet };
         o.AddComponent<MeshFilter>().Mesh = unitSphere;
         o.AddComponent<MeshRenderer>().Material = new Material(DecorationColor);
         var block = o.AddComponent<LevelBlock>();
@@ -78,7 +84,7 @@ public static class LevelTemplates
     /// </summary>
     static SceneObject DrawSurface()
     {
-        var o = new SceneObject("DrawSurface") { LayerName = "zZero" };
+        var o = new SceneObject("DrawSurface") { Layer = GameLayers.zZero };
         o.Transform.LocalScale = new Vector3(40f, 40f, 0.05f);
         o.AddComponent<BoxCollider>();
         return o;
@@ -97,7 +103,7 @@ public static class LevelTemplates
     /// <summary>One bead of a hinted path: unlit, no collider, out of every ray cast.</summary>
     static SceneObject HintDot()
     {
-        var o = new SceneObject("HintDot") { LayerName = "IgnoreBullet" };
+        var o = new SceneObject("HintDot") { Layer = GameLayers.IgnoreBullet };
         o.Transform.LocalScale = new Vector3(0.16f);
         o.AddComponent<MeshFilter>().Mesh = unitSphere;
         o.AddComponent<MeshRenderer>().Material = new Material(Color.FromHex("#FFF6C8").WithAlpha(0.85f)) { Unlit = true };
@@ -106,7 +112,7 @@ public static class LevelTemplates
 
     static SceneObject Pillar()
     {
-        var o = new SceneObject("Pillar") { LayerName = "Wall" };
+        var o = new SceneObject("Pillar") { Layer = GameLayers.Wall };
         o.AddComponent<MeshFilter>().Mesh = unitCylinder;
         o.AddComponent<MeshRenderer>().Material = new Material(WallColor);
         o.AddComponent<LevelBlock>().Kind = BlockKind.Pillar;
@@ -123,6 +129,8 @@ public static class LevelTemplates
         var rig = o.AddComponent<CameraRig>();
         rig.Priority = 0;
         rig.FieldOfView = 50f;
+        // Rooms are framed on the 540 x 960 portrait screen: taller windows must still show the side walls.
+        rig.FitAspect = 540f / 960f;
         rig.BlendTime = 0.8f;
         return o;
     }

@@ -37,21 +37,21 @@ public static class TrapTemplates
     static readonly Material SwitchOff = new(Color.FromHex("#5E6670"));
     static readonly Material Spark = new(Color.FromHex("#FFD060")) { Emission = Color.FromHex("#FF9A20"), Unlit = true };
 
-    public static void Register()
+    public static void Register(TemplateRegistry templates)
     {
-        GameTemplates.Register(Tnt, BuildTnt);
-        GameTemplates.Register(WoodPlank, BuildWood);
-        GameTemplates.Register(ExplosiveCube, BuildCube);
-        GameTemplates.Register(DropWeight, BuildDropWeight);
-        GameTemplates.Register(PushBlock, BuildPushBlock);
-        GameTemplates.Register(Trapdoor, BuildTrapdoor);
-        GameTemplates.Register(DropSwitch, () => BuildReleaseSwitch(wreck: false));
-        GameTemplates.Register(WreckSwitch, () => BuildReleaseSwitch(wreck: true));
-        GameTemplates.Register(AnimatorSwitch, BuildAnimatorSwitch);
-        GameTemplates.Register(MagnetSwitch, () => BuildPullSwitch(magnet: true));
-        GameTemplates.Register(VacuumSwitch, () => BuildPullSwitch(magnet: false));
-        GameTemplates.Register(Magnet, BuildMagnet);
-        GameTemplates.Register(Vacuum, BuildVacuum);
+        templates.Register(Tnt, BuildTnt);
+        templates.Register(WoodPlank, BuildWood);
+        templates.Register(ExplosiveCube, BuildCube);
+        templates.Register(DropWeight, BuildDropWeight);
+        templates.Register(PushBlock, BuildPushBlock);
+        templates.Register(Trapdoor, BuildTrapdoor);
+        templates.Register(DropSwitch, () => BuildReleaseSwitch(wreck: false));
+        templates.Register(WreckSwitch, () => BuildReleaseSwitch(wreck: true));
+        templates.Register(AnimatorSwitch, BuildAnimatorSwitch);
+        templates.Register(MagnetSwitch, () => BuildPullSwitch(magnet: true));
+        templates.Register(VacuumSwitch, () => BuildPullSwitch(magnet: false));
+        templates.Register(Magnet, BuildMagnet);
+        templates.Register(Vacuum, BuildVacuum);
     }
 
     static SceneObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 at, Vector3? euler = null)

@@ -98,7 +98,7 @@ public static partial class WeaponTemplates
 
     /// <summary>The shared frame of every catalogue gun: the model with its bit, the barrel marker,
     /// the muzzle effect and the feedbacks, wired into a drag-aimed controller.</summary>
-    static T BuildDragAim<T>(SceneObject root, GunLook look, string bullet, float speed, float pitch, float shake) where T : DragAimGun, new()
+    static T BuildDragAim<T>(TemplateRegistry templates, SceneObject root, GunLook look, string bullet, float speed, float pitch, float shake) where T : DragAimGun, new()
     {
         var model = new SceneObject("GunModel", root.Transform);
         var (bit, muzzle) = look(model.Transform);
@@ -113,34 +113,34 @@ public static partial class WeaponTemplates
             Barrel = barrel,
             Speed = speed,
             ForceMode = ForceMode.VelocityChange,
-            Bullet = GameTemplates.Get(bullet),
-            LaserLinePrefab = GameTemplates.Get("Lines/AimLine"),
-            LaserLineContPrefab = GameTemplates.Get("Lines/AimLineCont"),
+            Bullet = templates.Get(bullet),
+            LaserLinePrefab = templates.Get("Lines/AimLine"),
+            LaserLineContPrefab = templates.Get("Lines/AimLineCont"),
             GunBit = bit,
         });
         return gun;
     }
 
-    static SceneObject BuildPistolType(string name, GunLook look, string bullet, float speed, bool semiAuto)
+    static SceneObject BuildPistolType(TemplateRegistry templates, string name, GunLook look, string bullet, float speed, bool semiAuto)
     {
         var root = new SceneObject(name);
         float pitch = name switch { "mac10" => 1.25f, "ak47" => 1.1f, "revolver" => 0.8f, "bazooka" => 0.55f, "axe" or "shuriken" => 1.5f, _ => 1f };
         float shake = name switch { "bazooka" => 0.3f, "revolver" => 0.12f, "axe" or "shuriken" => 0.02f, _ => 0.06f };
-        var gun = BuildDragAim<PistolController>(root, look, bullet, speed, pitch, shake);
+        var gun = BuildDragAim<PistolController>(templates, root, look, bullet, speed, pitch, shake);
         gun.SemiAuto = semiAuto;
         return root;
     }
 
-    static SceneObject BuildShotgun()
+    static SceneObject BuildShotgun(TemplateRegistry templates)
     {
         var root = new SceneObject("shotgun");
-        BuildDragAim<ShotgunController>(root, GunLooks.Shotgun, "Bullets/Pellet", 14f, 0.7f, 0.15f);
+        BuildDragAim<ShotgunController>(templates, root, GunLooks.Shotgun, "Bullets/Pellet", 14f, 0.7f, 0.15f);
         return root;
     }
 
     /// <summary>A gun placed in a level with its shooter wired in by the level file; its
     /// <c>gunType</c> is set there too (Click and Smart levels).</summary>
-    static SceneObject BuildLevelGun()
+    static SceneObject BuildLevelGun(TemplateRegistry templates)
     {
         var root = new SceneObject("levelgun");
         var model = new SceneObject("GunModel", root.Transform);
@@ -157,9 +157,9 @@ public static partial class WeaponTemplates
             Barrel = barrel,
             Speed = 15f,
             ForceMode = ForceMode.VelocityChange,
-            Bullet = GameTemplates.Get("Bullets/Bullet"),
-            LaserLinePrefab = GameTemplates.Get("Lines/AimLine"),
-            LaserLineContPrefab = GameTemplates.Get("Lines/AimLineCont"),
+            Bullet = templates.Get("Bullets/Bullet"),
+            LaserLinePrefab = templates.Get("Lines/AimLine"),
+            LaserLineContPrefab = templates.Get("Lines/AimLineCont"),
             gunType = GunType.Pistol,
         });
         return root;

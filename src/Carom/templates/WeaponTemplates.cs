@@ -22,32 +22,33 @@ public static partial class WeaponTemplates
     /// <summary>The shop picture of a gun: a sprite name the shop tiles show.</summary>
     public static string ShopPicture(string gunName) => "Shop/" + gunName;
 
-    public static void Register()
+    public static void Register(TemplateRegistry templates)
     {
-        GameTemplates.Register("Effects/HitWallSparks", BuildHitWallSparks);
-        GameTemplates.Register("Effects/ShellExplosion", BuildShellExplosion);
-        GameTemplates.Register("Effects/RocketBlast", BuildRocketBlast);
-        GameTemplates.Register("Lines/AimLine", () => BuildAimLine("AimLine", 0.12f, 0.08f, 1f));
-        GameTemplates.Register("Lines/AimLineCont", () => BuildAimLine("AimLineCont", 0.08f, 0.045f, 0.8f));
+        templates.Register("Effects/HitWallSparks", BuildHitWallSparks);
+        templates.Register("Effects/ShellExplosion", BuildShellExplosion);
+        templates.Register("Effects/RocketBlast", BuildRocketBlast);
+        templates.Register("Lines/AimLine", () => BuildAimLine("AimLine", 0.12f, 0.08f, 1f));
+        templates.Register("Lines/AimLineCont", () => BuildAimLine("AimLineCont", 0.08f, 0.045f, 0.8f));
 
-        GameTemplates.Register("Bullets/Bullet", () => BuildRound("Bullet", Rounds.Standard));
-        GameTemplates.Register("Bullets/BulletFreeFall", () => BuildRound("BulletFreeFall", Rounds.FreeFall));
-        GameTemplates.Register("Bullets/Pellet", () => BuildRound("Pellet", Rounds.Pellet));
-        GameTemplates.Register("Bullets/RevolverBullet", () => BuildRound("RevolverBullet", Rounds.Revolver));
-        GameTemplates.Register("Bullets/AxeBlade", () => BuildRound("AxeBlade", Rounds.Axe));
-        GameTemplates.Register("Bullets/ShurikenStar", () => BuildRound("ShurikenStar", Rounds.Shuriken));
-        GameTemplates.Register("Bullets/Rocket", () => BuildRound("Rocket", Rounds.Rocket));
-        GameTemplates.Register("Bullets/AirStrikeShell", BuildAirStrikeShell);
+        templates.Register("Bullets/Bullet", () => BuildRound(templates, "Bullet", Rounds.Standard));
+        templates.Register("Bullets/BulletFreeFall", () => BuildRound(templates, "BulletFreeFall", Rounds.FreeFall));
+        templates.Register("Bullets/Pellet", () => BuildRound(templates, "Pellet", Rounds.Pellet));
+        templates.Register("Bullets/RevolverBullet", () => BuildRound(templates, "RevolverBullet", Rounds.Revolver));
+        templates.Register("Bullets/AxeBlade", () => BuildRound(templates, "AxeBlade", Rounds.Axe));
+        templates.Register("Bullets/ShurikenStar", () => BuildRound(templates, "ShurikenStar", Rounds.Shuriken));
+        templates.Register("Bullets/Rocket", () => BuildRound(templates, "Rocket", Rounds.Rocket));
+        templates.Register("Bullets/AirStrikeShell", () => BuildAirStrikeShell(templates));
 
-        GameTemplates.Register("Guns/pistol", () => BuildPistolType("pistol", GunLooks.Pistol, "Bullets/Bullet", 15f, semiAuto: false));
-        GameTemplates.Register("Guns/ak47", () => BuildPistolType("ak47", GunLooks.Ak47, "Bullets/Bullet", 16f, semiAuto: true));
-        GameTemplates.Register("Guns/mac10", () => BuildPistolType("mac10", GunLooks.Mac10, "Bullets/Bullet", 15f, semiAuto: true));
-        GameTemplates.Register("Guns/revolver", () => BuildPistolType("revolver", GunLooks.Revolver, "Bullets/RevolverBullet", 17f, semiAuto: false));
-        GameTemplates.Register("Guns/axe", () => BuildPistolType("axe", GunLooks.Axe, "Bullets/AxeBlade", 11f, semiAuto: false));
-        GameTemplates.Register("Guns/shuriken", () => BuildPistolType("shuriken", GunLooks.Shuriken, "Bullets/ShurikenStar", 13f, semiAuto: false));
-        GameTemplates.Register("Guns/bazooka", () => BuildPistolType("bazooka", GunLooks.Bazooka, "Bullets/Rocket", 10f, semiAuto: false));
-        GameTemplates.Register("Guns/shotgun", BuildShotgun);
-        GameTemplates.Register("Guns/levelgun", BuildLevelGun);
+        templates.Register("Guns/pistol", () => BuildPistolType(templates, "pistol", GunLooks.Pistol, "Bullets/Bullet", 15f, semiAuto: false));
+        templates.Register("Guns/ak47", () => BuildPistolType(templates, "ak47", GunLooks.Ak47, "Bullets/Bullet", 16f, semiAuto: true));
+        templates.Register("Guns/mac10", () => BuildPistolType(templates, "mac10", GunLooks.Mac10, "Bullets/Bullet", 15f, semiAuto: true));
+        templates.Register("Guns/revolver", () => BuildPistolType(templates, "revolver", GunLooks.Revolver, "Bullets/RevolverBullet", 17f, semiAuto: false));
+        templates.Register("Guns/axe", () => BuildPistolType(templates, "axe", GunLooks.Axe, "Bullets/AxeBlade", 11f, semiAuto: false));
+        templates.Register("Guns/shuriken", () => BuildPistolType(templates, "shuriken", GunLooks.Shuriken, "Bullets/ShurikenStar", 13f, semiAuto: false));
+        templates.Register("Guns/bazooka", () => BuildPistolType(templates, "bazooka", GunLooks.Bazooka, "Bullets/Rocket", 10f, semiAuto: false));
+        templates.Register("Guns/shotgun", () => BuildShotgun(templates));
+        templates.Register("Guns/levelgun", () => BuildLevelGun(templates));
+        RegisterSniper(templates);
     }
 
     // ---- effects ----
@@ -82,7 +83,7 @@ public static partial class WeaponTemplates
 
     static SceneObject BuildAimLine(string name, float startWidth, float endWidth, float alpha)
     {
-        var o = new SceneObject(name) { LayerName = "IgnoreBullet" };
+        var o = new SceneObject(name) { Layer = GameLayers.IgnoreBullet };
         o.AddComponent(new LineRenderer
         {
             StartWidth = startWidth,
@@ -92,7 +93,7 @@ public static partial class WeaponTemplates
             EndColor = new Color(1f, 0.95f, 0.6f, 0.95f),
             Dashed = true,
         });
-        var outline = new SceneObject("Outline", o.Transform) { LayerName = "IgnoreBullet" };
+        var outline = new SceneObject("Outline", o.Transform) { Layer = GameLayers.IgnoreBullet };
         outline.AddComponent(new LineRenderer
         {
             StartWidth = startWidth * OutlineFactor,
@@ -124,9 +125,9 @@ public static partial class WeaponTemplates
         public static readonly RoundSpec Rocket = new(0.1f, Color.FromHex("#7C8A5A"), 1.4f, 18f, Impact: "Effects/RocketBlast", Model: RocketModel, TrailWidth: 0.12f, TrailColor: new Color(0.85f, 0.85f, 0.85f, 0.7f));
     }
 
-    static SceneObject BuildRound(string name, RoundSpec spec)
+    static SceneObject BuildRound(TemplateRegistry templates, string name, RoundSpec spec)
     {
-        var o = new SceneObject(name) { LayerName = "Bullet" };
+        var o = new SceneObject(name) { Layer = GameLayers.Bullet };
         o.AddComponent(new Rigidbody
         {
             UseGravity = false,
@@ -140,15 +141,15 @@ public static partial class WeaponTemplates
         else
             spec.Model(o.Transform);
 
-        var trail = new SceneObject("Trail", o.Transform) { LayerName = "IgnoreBullet" };
+        var trail = new SceneObject("Trail", o.Transform) { Layer = GameLayers.IgnoreBullet };
         var trailColor = spec.TrailColor ?? spec.Color.WithAlpha(0.8f);
         trail.AddComponent(new LineRenderer { StartWidth = spec.TrailWidth, EndWidth = 0f, StartColor = trailColor, EndColor = trailColor.WithAlpha(0f) });
         trail.AddComponent(new BulletTrail { Length = 10 });
 
         o.AddComponent(new BulletController
         {
-            LayersForBounce = Layers.Mask("Wall"),
-            HitWallsparticle = GameTemplates.Get(spec.Impact),
+            LayersForBounce = Ricochet.BounceMask,
+            HitWallsparticle = templates.Get(spec.Impact),
             HitWithWallsFeedbacks = WeaponFeedbacks.Ricochet(o.Transform),
             Trail = trail,
             radius = spec.BlastRadius,
@@ -158,9 +159,9 @@ public static partial class WeaponTemplates
         return o;
     }
 
-    static SceneObject BuildAirStrikeShell()
+    static SceneObject BuildAirStrikeShell(TemplateRegistry templates)
     {
-        var o = new SceneObject("AirStrikeShell") { LayerName = "Bullet" };
+        var o = new SceneObject("AirStrikeShell") { Layer = GameLayers.Bullet };
         o.AddComponent(new Rigidbody { UseGravity = false, Mass = 0.5f, Constraints = RigidbodyConstraints.FreezeRotation });
         // A trigger: the shell falls through walls and platforms and reacts to atoms only.
         o.AddComponent(new SphereCollider { Radius = 0.15f, IsTrigger = true });
@@ -169,10 +170,10 @@ public static partial class WeaponTemplates
         WeaponParts.Tube("Nose", model.Transform, 0.06f, 0.1f, new Vector3(0f, 0f, 0.27f), Color.FromHex("#C23B22"));
         WeaponParts.Box("Fin", model.Transform, new Vector3(0.3f, 0.02f, 0.08f), new Vector3(0f, 0f, -0.22f), Color.FromHex("#3A4430"));
         WeaponParts.Box("Fin2", model.Transform, new Vector3(0.02f, 0.3f, 0.08f), new Vector3(0f, 0f, -0.22f), Color.FromHex("#3A4430"));
-        var trail = new SceneObject("Trail", o.Transform) { LayerName = "IgnoreBullet" };
+        var trail = new SceneObject("Trail", o.Transform) { Layer = GameLayers.IgnoreBullet };
         trail.AddComponent(new LineRenderer { StartWidth = 0.14f, EndWidth = 0f, StartColor = new Color(1f, 0.8f, 0.4f, 0.8f), EndColor = new Color(0.6f, 0.6f, 0.6f, 0f) });
         trail.AddComponent(new BulletTrail { Length = 14 });
-        o.AddComponent(new AirStrikeBulletController { ExplodeEffects = GameTemplates.Get("Effects/ShellExplosion"), radius = 0.9f, power = 14f });
+        o.AddComponent(new AirStrikeBulletController { ExplodeEffects = templates.Get("Effects/ShellExplosion"), radius = 0.9f, power = 14f });
         return o;
     }
 

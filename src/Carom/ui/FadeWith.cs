@@ -17,7 +17,7 @@ public sealed class FadeWith : Behaviour
 
     protected override void OnEnable()
     {
-        if (Runtime.Current.Headless) return;
+        if (Runtime.Headless) return;
         followers ??= new List<Graphic>();
         followers.Clear();
         SceneObject.GetComponentsInChildren(followers, includeInactive: true);

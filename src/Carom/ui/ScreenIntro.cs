@@ -23,14 +23,18 @@ public sealed class ScreenIntro : Behaviour
 
     protected override void OnEnable()
     {
-        if (Runtime.Current.Headless) return;
+        if (Runtime.Headless) return;
         Tween.Init();
         found ??= new List<Graphic>();
         rest ??= new Dictionary<Graphic, float>();
         fades ??= new List<TweenHandle>();
         StopFades();
         found.Clear();
-        SceneObject.GetComponentsInChildren(found, includeInactive: true);
+        // What is hidden now is left alone: it shows later at rest, and a hidden template copied
+        // while its fade runs (the gun shop's tiles) must not hand its copies a half-faded look.
+        SceneObject.GetComponentsInChildren(found, includeInactive: false);
+        // Screens that build their contents on every opening leave their old graphics behind.
+        if (rest.Count > found.Count) PruneGone(rest);
         foreach (var g in found)
         {
             // The first opacity seen is the one to come back to (a screen shown again mid-fade
@@ -52,6 +56,13 @@ public sealed class ScreenIntro : Behaviour
         foreach (var (g, to) in rest)
             if (g.Exists()) g.Opacity = to;
         if (Pop != null && Pop.Exists()) Tween.Kill(Pop, complete: true);
+    }
+
+    static void PruneGone(Dictionary<Graphic, float> rest)
+    {
+        List<Graphic>? gone = null;
+        foreach (var g in rest.Keys) if (!g.Exists()) (gone ??= new List<Graphic>()).Add(g);
+        if (gone != null) foreach (var g in gone) rest.Remove(g);
     }
 
     void StopFades()

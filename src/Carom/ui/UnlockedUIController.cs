@@ -43,21 +43,21 @@ public sealed class UnlockedUIController : Behaviour
         if (gunName == null) return;
 
         // Exact, case-sensitive: an unknown identifier shows nothing and keeps the title.
-        (SceneObject model, string title)? row = gunName switch
+        SceneObject? model = gunName switch
         {
-            "ak47" => (Ak47, "Assault Rifle"),
-            "bazooka" => (Bazooka, "Bazooka"),
-            "laser" => (Laser, "Laser Gun"),
-            "axe" => (Axe, "Axe"),
-            "mac10" => (Mac10, "Mac10"),
-            "revolver" => (Revolver, "Revolver"),
-            "shotgun" => (Shotgun, "Shotgun"),
-            "shuriken" => (Shuriken, "Shuriken"),
+            "ak47" => Ak47,
+            "bazooka" => Bazooka,
+            "laser" => Laser,
+            "axe" => Axe,
+            "mac10" => Mac10,
+            "revolver" => Revolver,
+            "shotgun" => Shotgun,
+            "shuriken" => Shuriken,
             _ => null,
         };
-        if (row == null) return;
-        row.Value.model.SetActive(true);
-        Title.Text = row.Value.title;
+        if (model == null) return;
+        model.SetActive(true);
+        Title.Text = GunTitles.Of(gunName)!;
     }
 
     protected override void OnEnable() => StartSequence(ShowSkipButton());

@@ -27,7 +27,7 @@ internal static class Widgets
     public static SceneObject Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var o = new SceneObject(name, parent);
-        o.LayerName = "UI";
+        o.Layer = Layers.UI;
         var r = o.AddComponent<RectTransform>();
         r.AnchorMin = anchor;
         r.AnchorMax = anchor;
@@ -41,7 +41,7 @@ internal static class Widgets
     public static SceneObject Stretch(string name, Transform parent)
     {
         var o = new SceneObject(name, parent);
-        o.LayerName = "UI";
+        o.Layer = Layers.UI;
         var r = o.AddComponent<RectTransform>();
         r.AnchorMin = Vector2.Zero;
         r.AnchorMax = Vector2.One;
@@ -93,12 +93,14 @@ internal static class Widgets
     }
 
     /// <summary>A dimmed full-screen backdrop with a centred panel; returns the panel.</summary>
-    public static SceneObject Modal(SceneObject screen, Vector2 panelSize, float panelY = 0f)
+    /// <remarks>Without <paramref name="intro"/> the caller adds the screen's <see cref="ScreenIntro"/>
+    /// itself, after the behaviours whose opening builds what it should fade in.</remarks>
+    public static SceneObject Modal(SceneObject screen, Vector2 panelSize, float panelY = 0f, bool intro = true)
     {
         Fill(Stretch("Backdrop", screen.Transform), Ink.WithAlpha(0.82f));
         var edge = Box("PanelEdge", screen.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, panelY), panelSize + new Vector2(8f, 8f), PanelEdge, Round);
         var panel = Box("Panel", edge.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize, Panel, Round);
-        screen.AddComponent<ScreenIntro>().Pop = edge.Transform;
+        if (intro) screen.AddComponent<ScreenIntro>().Pop = edge.Transform;
         return panel;
     }
 

@@ -54,35 +54,24 @@ public abstract class DragAimGun : Behaviour
 
     void UpdateGun()
     {
-        var pointer = Runtime.Current.Pointer;
-        if (pointer.Pressed) TriggerDown = true;
-        if (pointer.Held && TriggerDown)
+        if (!PistolAim.Drag(Runtime.Pointer, Transform, Barrel!.Transform, LaserLinePrefab!, LaserLineContPrefab!,
+                ref TriggerDown, ref lasDir, ref LaserLine, ref LaserLineCont)) return;
+        if (BulletReady)
         {
-            lasDir = PistolAim.PointerOffset(Transform);
-            PistolAim.Hold(ref LaserLine, ref LaserLineCont, LaserLinePrefab!, LaserLineContPrefab!, Barrel!.Transform);
-            Transform.LookAt(lasDir, Vector3.UnitY);
+            PlayFire();
+            Fire();
+            Player!.Shot();
+            AfterShot();
+            if (GunBit.Exists())
+            {
+                BulletReady = false;
+                GunBit!.SetActive(false);
+                StartSequence(ActivateGunBit());
+            }
         }
-        if (pointer.Released && TriggerDown)
+        else if (BulletNotReadyFeedbacks.Exists())
         {
-            TriggerDown = false;
-            if (BulletReady)
-            {
-                PlayFire();
-                Fire();
-                Player!.Shot();
-                AfterShot();
-                if (GunBit.Exists())
-                {
-                    BulletReady = false;
-                    GunBit!.SetActive(false);
-                    StartSequence(ActivateGunBit());
-                }
-            }
-            else if (BulletNotReadyFeedbacks.Exists())
-            {
-                BulletNotReadyFeedbacks!.Play();
-            }
-            PistolAim.Clear(ref LaserLine, ref LaserLineCont);
+            BulletNotReadyFeedbacks!.Play();
         }
     }
 

@@ -21,9 +21,9 @@ public sealed partial class GunController : Behaviour
 {
     const float SmartRayLength = 30f;
     const float SmartLineWidth = 0.1f;
-    static readonly int ZZeroMask = Layers.Mask("zZero");
+    static readonly int ZZeroMask = GameLayers.zZero.Mask;
     // Everything but "IgnoreRaycast": what a tap on the screen can land on.
-    static readonly int DefaultRaycastLayers = ~Layers.Mask("IgnoreRaycast");
+    static readonly int DefaultRaycastLayers = ~Layers.IgnoreRaycast.Mask;
 
     /// <summary>Played at each shot in Pistol and Click modes.</summary>
     public Feedbacks? GunFireFeedbacks;
@@ -101,23 +101,11 @@ public sealed partial class GunController : Behaviour
 
     void UpdatePistol()
     {
-        var pointer = Runtime.Current.Pointer;
-        if (pointer.Pressed) TriggerDown = true;
-        if (pointer.Held && TriggerDown)
-        {
-            lasDir = PistolAim.PointerOffset(Transform);
-            PistolAim.Hold(ref LaserLine, ref LaserLineCont, LaserLinePrefab!, LaserLineContPrefab!, Barrel!.Transform);
-            // The line of this frame was traced from the barrel as it stood before this turn.
-            Transform.LookAt(lasDir, Vector3.UnitY);
-        }
-        if (pointer.Released && TriggerDown)
-        {
-            TriggerDown = false;
-            PlayFire();
-            Launch(BulletLaunch.OnPlayPlane(Barrel!.Transform.Position), lasDir);
-            Player!.Shot();
-            PistolAim.Clear(ref LaserLine, ref LaserLineCont);
-        }
+        if (!PistolAim.Drag(Runtime.Pointer, Transform, Barrel!.Transform, LaserLinePrefab!, LaserLineContPrefab!,
+                ref TriggerDown, ref lasDir, ref LaserLine, ref LaserLineCont)) return;
+        PlayFire();
+        Launch(BulletLaunch.OnPlayPlane(Barrel!.Transform.Position), lasDir);
+        Player!.Shot();
     }
 
     /// <summary>The aim-line tracer on this gun's own lines.</summary>
@@ -130,7 +118,7 @@ public sealed partial class GunController : Behaviour
 
     void UpdateClick()
     {
-        var pointer = Runtime.Current.Pointer;
+        var pointer = Runtime.Pointer;
         if (!pointer.Pressed) return;
         var cam = Camera.Main;
         if (cam == null) return;
@@ -146,7 +134,7 @@ public sealed partial class GunController : Behaviour
 
     void UpdateSmart()
     {
-        var pointer = Runtime.Current.Pointer;
+        var pointer = Runtime.Pointer;
         if (pointer.Pressed)
         {
             lasDir = Vector3.Zero;

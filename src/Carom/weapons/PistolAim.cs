@@ -1,14 +1,17 @@
 using System.Numerics;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
+using Carom.Engine.Input;
 using Carom.Engine.Physics;
+using Carom.Projectiles;
 
 namespace Carom.Weapons;
 
 /// <summary>
-/// The drag-to-aim pieces every pistol-type gun shares: the pointer offset from the gun's screen
-/// point, and the aim line that shows the shot up to its first bounce off a wall (a second segment,
-/// the continuation, shows where the bounce goes). Each gun keeps its own two lines; these helpers
+/// The drag-to-aim pieces every pistol-type gun shares: the press-drag-release loop, the pointer
+/// offset from the gun's screen point, and the aim line that shows the shot up to its first bounce
+/// off a wall (a second segment, the continuation, shows where the bounce goes; the bounce is the
+/// bullet's own <see cref="Ricochet"/> rule). Each gun keeps its own two lines; these helpers
 /// create, trace and remove them.
 /// </summary>
 public static class PistolAim
@@ -19,8 +22,7 @@ public static class PistolAim
     // The tracer recurses once per bounce it shows; it never gets near this bound.
     const int MaxStep = 9;
 
-    static readonly int WallLayer = Layers.NameToLayer("Wall");
-    static readonly int AimMask = ~Layers.Mask("IgnoreBullet");
+    static readonly int AimMask = ~GameLayers.IgnoreBullet.Mask;
 
     /// <summary>The pointer's offset in pixels from the gun object's screen point (z 0). Turning a gun
     /// to it makes it face the world point with these coordinates, which, with the gun near the
@@ -33,9 +35,32 @@ public static class PistolAim
         return new Vector3(pointer.X - screen.X, pointer.Y - screen.Y, 0f);
     }
 
+    /// <summary>
+    /// One frame of the press-drag-release aim every drag-aimed gun shares. A press raises
+    /// <paramref name="triggerDown"/>; while the pointer is held after it, the offset goes into
+    /// <paramref name="lasDir"/>, the aim line is traced from the barrel as it stands and then the gun
+    /// turns to the offset (so a frame's line shows the aim of the frame before). The release that
+    /// lowers the trigger removes both lines and returns true: the caller fires.
+    /// </summary>
+    public static bool Drag(Pointer pointer, Transform gun, Transform barrel, SceneObject linePrefab, SceneObject contPrefab,
+        ref bool triggerDown, ref Vector3 lasDir, ref LineRenderer? line, ref LineRenderer? cont)
+    {
+        if (pointer.Pressed) triggerDown = true;
+        if (pointer.Held && triggerDown)
+        {
+            lasDir = PointerOffset(gun);
+            Hold(ref line, ref cont, linePrefab, contPrefab, barrel);
+            gun.LookAt(lasDir, Vector3.UnitY);
+        }
+        if (!pointer.Released || !triggerDown) return false;
+        triggerDown = false;
+        Clear(ref line, ref cont);
+        return true;
+    }
+
     /// <summary>One held frame of the drag: makes the lines on the first frame, resets the aim line to
     /// the barrel (in the play plane) and traces it from the barrel along its forward axis.</summary>
-    public static void Hold(ref LineRenderer? line, ref LineRenderer? cont, SceneObject linePrefab, SceneObject contPrefab, Transform barrel)
+    static void Hold(ref LineRenderer? line, ref LineRenderer? cont, SceneObject linePrefab, SceneObject contPrefab, Transform barrel)
     {
         var b = barrel.Position;
         if (!line.Exists())
@@ -58,9 +83,10 @@ public static class PistolAim
 
     /// <summary>
     /// Traces step i of the aim line from <paramref name="from"/> along <paramref name="to"/>, both
-    /// flattened into the play plane. The first ray ends the line at what it hits; only a hit on
-    /// "Wall" is followed by the reflected ray, which the continuation draws to its hit, or which, if
-    /// it hits nothing, becomes a third point of the line. "IgnoreBullet" never stops a ray.
+    /// flattened into the play plane. The first ray ends the line at what it hits; only a hit on the
+    /// bounce layer (<see cref="Ricochet.AimLineBounces"/>) is followed by the reflected ray, which
+    /// the continuation draws to its hit, or which, if it hits nothing, becomes a third point of the
+    /// line. "IgnoreBullet" never stops a ray.
     /// </summary>
     public static void Trace(LineRenderer line, LineRenderer? cont, Vector3 from, Vector3 to, int i)
     {
@@ -74,9 +100,9 @@ public static class PistolAim
         {
             line.PositionCount += 1;
             line.SetPosition(i, hit.Point);
-            if (hit.Collider != null && hit.Collider.SceneObject.Layer == WallLayer)
+            if (hit.Collider != null && Ricochet.AimLineBounces(hit.Collider.SceneObject))
             {
-                var r = Reflect(hit.Point - origin, hit.Normal);
+                var r = Ricochet.Reflect(hit.Point - origin, hit.Normal);
                 Trace(line, cont, hit.Point, new Vector3(r.X, r.Y, 0f), i + 1);
             }
             else if (cont.Exists())
@@ -111,12 +137,5 @@ public static class PistolAim
         // Destruction lands at the end of the frame; forget them now so nothing draws on them meanwhile.
         line = null;
         cont = null;
-    }
-
-    internal static Vector3 Reflect(Vector3 d, Vector3 n)
-    {
-        if (n.LengthSquared() < 1e-12f) return d;
-        n = Vector3.Normalize(n);
-        return d - 2f * Vector3.Dot(d, n) * n;
     }
 }

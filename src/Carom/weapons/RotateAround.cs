@@ -20,7 +20,7 @@ public sealed class RotateAround : Behaviour
 
     protected override void Update()
     {
-        var pointer = Runtime.Current.Pointer;
+        var pointer = Runtime.Pointer;
         if (pointer.Pressed)
         {
             lasDir = Vector3.Zero;

@@ -18,15 +18,18 @@ public class QueryTests
         return s;
     }
 
+    // Masks by layer name ("~" for every layer but that one, null for all): the layers' numbers
+    // depend on which names were asked for first.
     [Theory]
-    [InlineData(float.PositiveInfinity, -1, true, "Glass", 1.9f)]
-    [InlineData(float.PositiveInfinity, ~(1 << 12), true, "Atom", 3.4f)]   // every layer but IgnoreBullet
-    [InlineData(float.PositiveInfinity, ~(1 << 12), false, "Wall", 4.9f)]  // triggers skipped
-    [InlineData(1.5f, -1, true, null, 0f)]                                  // too short
-    [InlineData(4.85f, 1 << 10, true, null, 0f)]                            // wall only, just short of it
-    [InlineData(5f, 1 << 10, true, "Wall", 4.9f)]
-    public void Raycast_RespectsLengthMaskAndTriggers(float max, int mask, bool triggers, string? expected, float distance)
+    [InlineData(float.PositiveInfinity, null, true, "Glass", 1.9f)]
+    [InlineData(float.PositiveInfinity, "~IgnoreBullet", true, "Atom", 3.4f)]
+    [InlineData(float.PositiveInfinity, "~IgnoreBullet", false, "Wall", 4.9f)]  // triggers skipped
+    [InlineData(1.5f, null, true, null, 0f)]                                     // too short
+    [InlineData(4.85f, "Wall", true, null, 0f)]                                  // wall only, just short of it
+    [InlineData(5f, "Wall", true, "Wall", 4.9f)]
+    public void Raycast_RespectsLengthMaskAndTriggers(float max, string? layers, bool triggers, string? expected, float distance)
     {
+        int mask = layers == null ? Layers.AllMask : layers[0] == '~' ? ~Layers.Mask(layers[1..]) : Layers.Mask(layers);
         using var s = Lane();
         bool hit = Physics.Raycast(Vector3.Zero, new Vector3(2, 0, 0), out var h, max, mask, triggers);
         Assert.Equal(expected != null, hit);

@@ -104,4 +104,5 @@ internal sealed class RecordingPainter : IUiPainter
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Calls.Add($"triangle {color}");
     public void Line(Vector2 a, Vector2 b, float thickness, Color color) => Calls.Add($"line {color}");
     public void Text(string text, UiRect rect, float size, Color color, TextAlign align) => Calls.Add($"text {text}");
+    public void Picture(ModelPicture picture, UiRect rect, Color tint) => Calls.Add($"picture {picture.Model.Name} {tint}");
 }

@@ -18,7 +18,11 @@ public sealed class CatalogueFileTests
         Assert.NotEmpty(c.Levels);
         Assert.All(c.Levels, l => Assert.Contains("/Levels/", l.SceneName));
         Assert.Equal("pistol", c.Guns[0].GunName);
-        Assert.Equal(9, c.Guns.Count);
+        // Every gun of the game is offered, each once.
+        var names = c.Guns.Select(g => g.GunName).ToList();
+        Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.Superset(new HashSet<string> { "pistol", "shotgun", "ak47", "axe", "mac10", "shuriken", "laser", "revolver", "bazooka" },
+            names.ToHashSet());
         Assert.NotNull(c.Levels[0].HintUIName);
     }
 

@@ -39,7 +39,9 @@ public sealed class CharacterTemplateTests : CharacterFixture
         var colours = atoms.Select(a => a.GetComponent<SphereRenderer>()!.Color).Distinct().Count();
         Assert.True(colours >= 5, $"skin, hair, eyes, shirt, trousers, shoes: got {colours} colours");
         Assert.Empty(enemy.GetComponentsInChildren<MeshFilter>());
-        Assert.All(enemy.GetComponent<AtomicCharacterCreator>()!.Limbs, l => Assert.True(l.IsKinematic));
+        var limbs = enemy.GetComponent<AtomicCharacterCreator>()!.Limbs;
+        Assert.NotEmpty(limbs);
+        Assert.All(limbs, l => Assert.True(l.IsKinematic));
     }
 
     [Fact]
@@ -65,7 +67,9 @@ public sealed class CharacterTemplateTests : CharacterFixture
         player.InitCharacter(new SceneObject("Level").AddComponent<LevelController>());
         Assert.True(shooter.Transform.Find("Marker")!.SceneObject.ActiveSelf);
         Assert.InRange(player.Atoms.Count, 400, 1500);
-        foreach (var part in shooter.GetComponentsInChildren<MeshRenderer>().Where(r => r.Name.EndsWith("Mesh")))
+        var parts = shooter.GetComponentsInChildren<MeshRenderer>().Where(r => r.Name.EndsWith("Mesh")).ToList();
+        Assert.NotEmpty(parts);
+        foreach (var part in parts)
         {
             var atoms = AtomsUnder(part.SceneObject).Select(a => a.Transform.LocalPosition).ToList();
             Assert.Equal(atoms.Count, atoms.Distinct().Count());

@@ -13,10 +13,10 @@ public sealed class ShooterGunTests : CharacterFixture
 {
     const string PlainGun = "Test/GunWithoutController";
 
-    static ShooterGunTests()
+    public ShooterGunTests()
     {
         // A gun whose root carries none of the controllers that take a shooter: a plain model.
-        GameTemplates.Register(PlainGun, () =>
+        GameTemplates.Of(Rt).Register(PlainGun, () =>
         {
             var gun = new SceneObject("PlainGun");
             var model = new SceneObject("Model", gun.Transform);

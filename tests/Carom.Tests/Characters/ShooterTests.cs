@@ -20,6 +20,14 @@ public sealed class ShooterTests : CharacterFixture
         return player;
     }
 
+    /// <summary>The shooter's limb bodies; a shooter without any would make every check on them pass.</summary>
+    static List<Rigidbody> LimbBodies(Player player)
+    {
+        var limbs = player.SceneObject.GetComponentsInChildren<Rigidbody>().Where(r => r.SceneObject.LayerName == "Limb").ToList();
+        Assert.NotEmpty(limbs);
+        return limbs;
+    }
+
     [Fact]
     public void Build_GivesOneAtomPerDistinctPositionInEachMesh_AndTheMeshesStopDrawing()
     {
@@ -35,7 +43,7 @@ public sealed class ShooterTests : CharacterFixture
         Assert.All(player.Atoms, a => Assert.Null(a.GetComponent<AtomicParticle>()!.AtomicCharacterCreator));
         Frames(1);
         Assert.Empty(player.SceneObject.GetComponentsInChildren<MeshFilter>());
-        Assert.All(player.SceneObject.GetComponentsInChildren<Rigidbody>().Where(r => r.SceneObject.LayerName == "Limb"), r => Assert.True(r.IsKinematic));
+        Assert.All(LimbBodies(player), r => Assert.True(r.IsKinematic));
     }
 
     [Fact]
@@ -49,7 +57,7 @@ public sealed class ShooterTests : CharacterFixture
 
         Assert.True(player.RagdollActive);
         Assert.False(player.AimActive);
-        Assert.All(player.SceneObject.GetComponentsInChildren<Rigidbody>().Where(r => r.SceneObject.LayerName == "Limb"), r => Assert.False(r.IsKinematic));
+        Assert.All(LimbBodies(player), r => Assert.False(r.IsKinematic));
         Seconds(2.9f);
         Assert.Equal(0, player.DeathsReported);
         Seconds(0.2f);
@@ -77,8 +85,12 @@ public sealed class ShooterTests : CharacterFixture
     public void WithFriendlyFireOff_NothingFindsOrReleasesTheAtoms_AndTheShooterStands()
     {
         var player = Armed(GridMesh(20));
+        int atoms = player.Atoms.Count;
+        Assert.True(atoms > 0);
         player.DisableEnemyFire();
         Frames(2);
+        // The atoms stay, drawn, only out of reach.
+        Assert.Equal(atoms, player.Atoms.Count);
 
         var found = new List<Collider>();
         Physics.OverlapSphere(player.Transform.Position + new Vector3(0.5f, 0.5f, 0), 2f, found);

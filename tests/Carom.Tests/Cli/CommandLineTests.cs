@@ -1,5 +1,6 @@
 namespace Carom.Tests.Cli;
 
+[Collection(ConsoleCapture.Name)]
 public sealed class CommandLineTests
 {
     [Theory]

@@ -26,6 +26,6 @@ public sealed class AirStrikeTests
         h.WaitForEndScreen();
         Assert.True(h.Enemies[0].RagdollActive);
         Assert.Equal(4, h.Data.TotalLevel);
-        Assert.True(h.Lc.LevelCompletedUI.ActiveInHierarchy);
+        Assert.True(h.Lc.Completed.LevelCompletedUI.ActiveInHierarchy);
     }
 }

@@ -11,7 +11,7 @@ public sealed class AnalyticsLogTests
     {
         using var h = new FlowHarness(levels: new[] { FlowHarness.TwoShooters, FlowHarness.TwoEnemies }, localKit: AdAnswer.Reward);
         h.Win();                                                   // level 1 won: the first multiplied claim is free
-        h.Lc.LevelCompletedUIClaimMultiplyButton.OnClick.Invoke();
+        h.Lc.Completed.LevelCompletedUIClaimMultiplyButton.OnClick.Invoke();
         h.Seconds(0.5f);
         h.Fail();                                                  // level 2 failed: out of ammunition
         h.Tap("FailedSkipButton");
@@ -32,7 +32,7 @@ public sealed class AnalyticsLogTests
         Assert.Equal(1, P(4).GetProperty("level").GetInt32());
         Assert.Equal("failed_skip", P(4).GetProperty("rv_type").GetString());
         Assert.Equal(0, P(4).GetProperty("interstitial_before_level_complete").GetInt32());
-        Assert.False(h.Lc.LevelFailedUI.ActiveInHierarchy);
+        Assert.False(h.Lc.Failed.LevelFailedUI.ActiveInHierarchy);
         Assert.False(h.Lc.LevelEnded);
     }
 }

@@ -34,7 +34,8 @@ sealed class FlowHarness : IDisposable
     public LevelController Lc = null!;
 
     public FlowHarness(string[]? levels = null, Action<GameData>? record = null, int unlockFirstAt = 3, int every = 4,
-        string[]? guns = null, FakeAdKit? kit = null, bool open = true, AdAnswer? localKit = null, string gunPrefab = TestGun)
+        string[]? guns = null, FakeAdKit? kit = null, bool open = true, AdAnswer? localKit = null, string gunPrefab = TestGun,
+        string?[]? hints = null)
     {
         Storage = Path.Combine(Path.GetTempPath(), "carom-flow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Storage);
@@ -44,21 +45,17 @@ sealed class FlowHarness : IDisposable
         levels ??= new[] { TwoEnemies };
         guns ??= new[] { "pistol", "shotgun", "ak47" };
         Catalogue = new LevelScriptableObject(unlockFirstAt, every,
-            levels.Select((l, i) => new Level(l, i == 0 && l == TwoEnemies ? HintScreens.DragToAim : null)).ToList(),
+            levels.Select((l, i) => new Level(l, hints != null ? hints[i] : i == 0 && l == TwoEnemies ? HintScreens.DragToAim : null)).ToList(),
             guns.Select(g => new Gun(g, gunPrefab, "Shop/" + g)).ToList());
-        GameTemplates.Register(TestGun, () => new SceneObject("TestGun"));
+        GameTemplates.Of(Rt).Register(TestGun, () => new SceneObject("TestGun"));
 
         Rt.Scenes.Register(NoEnemy, s => BuildLevel(s, enemies: 0, shooters: 1));
         Rt.Scenes.Register(TwoEnemies, s => BuildLevel(s, enemies: 2, shooters: 1));
         Rt.Scenes.Register(TwoShooters, s => BuildLevel(s, enemies: 1, shooters: 2));
         Rt.Scenes.Register(RealFigures, BuildRealFigures);
         Rt.Scenes.Register(ConceptScene.Path, s => ConceptScene.Build(s, Catalogue));
-        if (localKit is AdAnswer answer)
-        {
-            AdKit.Use(null);
-            Rt.GetSystem<LocalAdKit>().Answer = answer;
-        }
-        else AdKit.Use(Kit);
+        if (localKit is AdAnswer answer) Rt.GetSystem<LocalAdKit>().Answer = answer;
+        else AdKit.Use(Rt, Kit);
 
         // The record's owner, as the boot scene would leave it.
         var boot = Rt.Scenes.CreateEmpty("Boot");
@@ -132,7 +129,7 @@ sealed class FlowHarness : IDisposable
         for (int i = 0; i < 600; i++)
         {
             Step(1);
-            if (Lc.LevelCompletedUI.ActiveInHierarchy || Lc.UnlockedUIController.SceneObject.ActiveInHierarchy) return;
+            if (Lc.Completed.LevelCompletedUI.ActiveInHierarchy || Lc.UnlockedUIController.SceneObject.ActiveInHierarchy) return;
         }
         throw new InvalidOperationException("the win opened no screen");
     }
@@ -161,7 +158,6 @@ sealed class FlowHarness : IDisposable
     public void Dispose()
     {
         Rt.Shutdown();
-        AdKit.Use(null);
         try { Directory.Delete(Storage, true); } catch (IOException) { }
     }
 }

@@ -17,7 +17,7 @@ public sealed class LevelFlowTests
         Assert.Equal(1, started["level"]);
         Assert.Equal(0, started["total_game"]);
         Assert.Equal(0, started["interstitial_before_level_complete"]);
-        Assert.Equal("Mission 1", h.Lc.LevelInfo.Text);
+        Assert.Equal("Mission 1", h.Lc.Menu.LevelInfo.Text);
         Assert.Equal(2, h.Lc.TotalEnemyCount);
         Assert.Equal(4, h.Lc.TotalBulletCount);
         Assert.Equal(4, FullIcons(h));
@@ -76,9 +76,9 @@ public sealed class LevelFlowTests
         Assert.Equal(1, failed["level"]);
         Assert.Equal("out_of_ammo", failed["reason"]);
         Assert.Equal(0, failed["interstitial_before_level_complete"]);
-        Assert.True(h.Lc.LevelFailedUI.ActiveInHierarchy);
-        Assert.False(h.Lc.InGameMenu.ActiveInHierarchy);
-        Assert.Equal("Mission 1", h.Lc.LevelFailedILevelInfo.Text);
+        Assert.True(h.Lc.Failed.LevelFailedUI.ActiveInHierarchy);
+        Assert.False(h.Lc.Menu.InGameMenu.ActiveInHierarchy);
+        Assert.Equal("Mission 1", h.Lc.Failed.LevelFailedILevelInfo.Text);
     }
 
     [Fact]
@@ -109,8 +109,8 @@ public sealed class LevelFlowTests
         Assert.False(h.Lc.LevelEnded);
         Assert.Equal(4, FullIcons(h));
         Assert.Equal(0, EmptyIcons(h));
-        Assert.False(h.Lc.LevelFailedUI.ActiveInHierarchy);
-        Assert.True(h.Lc.InGameMenu.ActiveInHierarchy);
+        Assert.False(h.Lc.Failed.LevelFailedUI.ActiveInHierarchy);
+        Assert.True(h.Lc.Menu.InGameMenu.ActiveInHierarchy);
         // Still the first play of level 1 (ActiveLevelIndex equals TotalLevel): the hint shows again.
         Assert.True(h.Lc.HintUI.Exists() && h.Lc.HintUI!.ActiveInHierarchy);
     }
@@ -135,7 +135,7 @@ public sealed class LevelFlowTests
             (1, 3, FlowHarness.TwoEnemies),
         }, seen);
         // After the wrap the mission number and the catalogue level differ.
-        Assert.Equal("Mission 4", h.Lc.LevelInfo.Text);
+        Assert.Equal("Mission 4", h.Lc.Menu.LevelInfo.Text);
         Assert.Equal(2, h.Kit.Of("level_started")[^1]["level"]);
     }
 
@@ -147,7 +147,7 @@ public sealed class LevelFlowTests
         h.Lc.MainCam.Priority = 1 << 30;
         for (int change = 0; change < 3; change++)
         {
-            h.Lc.LevelFailedUIButton.OnClick.Invoke(); // retry: the same level opens again
+            h.Lc.Failed.LevelFailedUIButton.OnClick.Invoke(); // retry: the same level opens again
             h.Step(1);
             Assert.True(h.Lc.MainCam.Priority > h.Lc.LevelCam!.Priority, "the view goes back to the main camera");
             h.Seconds(0.5f);
@@ -183,23 +183,7 @@ public sealed class LevelFlowTests
         Assert.Equal(1, h.Lc.UsedBulletCount);
         h.Win();
         Assert.Equal(index + 1, h.Data.TotalLevel);
-        Assert.True(h.Lc.LevelCompletedUI.ActiveInHierarchy || h.Lc.UnlockedUIController.SceneObject.ActiveInHierarchy);
-    }
-
-    [Fact]
-    public void BrokenLevelScene_IsSkipped_ForTheNextCatalogueLevel()
-    {
-        var err = Console.Error;
-        var captured = new StringWriter();
-        Console.SetError(captured);
-        try
-        {
-            using var h = new FlowHarness(levels: new[] { "Scenes/Levels/Missing", FlowHarness.TwoShooters });
-            Assert.Equal(FlowHarness.TwoShooters, h.LoadedLevel);
-            Assert.Equal(1, h.Lc.ActiveLevelIndex);
-            Assert.Contains("Scenes/Levels/Missing", captured.ToString());
-        }
-        finally { Console.SetError(err); }
+        Assert.True(h.Lc.Completed.LevelCompletedUI.ActiveInHierarchy || h.Lc.UnlockedUIController.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
@@ -216,12 +200,12 @@ public sealed class LevelFlowTests
         h.Step(31);
         Assert.Equal(-93f, Normalise(Yaw(1)), 1);
         Assert.All(h.Shooters, s => Assert.False(s.AimActive));
-        Assert.True(h.Lc.InGameMenu.ActiveInHierarchy);
+        Assert.True(h.Lc.Menu.InGameMenu.ActiveInHierarchy);
         h.Seconds(2.1f);
-        Assert.False(h.Lc.InGameMenu.ActiveInHierarchy);
-        Assert.True(h.Lc.LevelCompletedUI.ActiveInHierarchy);
-        Assert.Equal("Mission 1", h.Lc.LevelCompletedUILevelInfo.Text);
-        Assert.Equal("x1", h.Lc.LevelCompletedUIDeadEnemyCount.Text);
+        Assert.False(h.Lc.Menu.InGameMenu.ActiveInHierarchy);
+        Assert.True(h.Lc.Completed.LevelCompletedUI.ActiveInHierarchy);
+        Assert.Equal("Mission 1", h.Lc.Completed.LevelCompletedUILevelInfo.Text);
+        Assert.Equal("x1", h.Lc.Completed.LevelCompletedUIDeadEnemyCount.Text);
     }
 
     [Fact]
@@ -232,7 +216,7 @@ public sealed class LevelFlowTests
         h.Seconds(5f);
         Assert.False(h.Lc.LevelEnded);
         h.Fail();
-        Assert.True(h.Lc.LevelFailedUI.ActiveInHierarchy);
+        Assert.True(h.Lc.Failed.LevelFailedUI.ActiveInHierarchy);
     }
 
     [Fact]
@@ -255,10 +239,10 @@ public sealed class LevelFlowTests
         using var h = new FlowHarness();
         h.Tap("GotItButton");
         h.Fail();
-        h.Lc.SkipButton.OnClick.Invoke();
-        h.Lc.GunShopButton.OnClick.Invoke();
+        h.Lc.Menu.SkipButton.OnClick.Invoke();
+        h.Lc.Menu.GunShopButton.OnClick.Invoke();
         h.Step(1);
-        Assert.False(h.Lc.SkipUI.ActiveInHierarchy);
+        Assert.False(h.Lc.Skip.SkipUI.ActiveInHierarchy);
         Assert.False(h.Lc.GunShopUI.ActiveInHierarchy);
     }
 
@@ -266,7 +250,7 @@ public sealed class LevelFlowTests
     internal static int EmptyIcons(FlowHarness h) => Icons(h, "BulletEmpty");
 
     static int Icons(FlowHarness h, string name) =>
-        h.Lc.BulletContainer.Transform.Children.Count(c => c.SceneObject.Name == name && c.SceneObject.ActiveSelf && !c.SceneObject.IsDestroyed);
+        h.Lc.Menu.BulletContainer.Transform.Children.Count(c => c.SceneObject.Name == name && c.SceneObject.ActiveSelf && !c.SceneObject.IsDestroyed);
 
     static float Normalise(float degrees) => ((degrees + 180f) % 360f + 360f) % 360f - 180f;
 
@@ -279,7 +263,7 @@ public sealed class LevelFlowTests
             h.Tap("SkipButton");
             return;
         }
-        h.Lc.LevelCompletedUIClaimButton.OnClick.Invoke();
+        h.Lc.Completed.LevelCompletedUIClaimButton.OnClick.Invoke();
         h.Step(1);
     }
 }

@@ -16,12 +16,12 @@ public sealed class RewardsTests
             h.Win();
             if (h.Lc.UnlockedUIController.SceneObject.ActiveInHierarchy)
             {
-                Assert.False(h.Lc.LevelCompletedUI.ActiveInHierarchy);
+                Assert.False(h.Lc.Completed.LevelCompletedUI.ActiveInHierarchy);
                 seen.Add("offer " + h.Lc.UnlockedUIController.GunName);
             }
             else
             {
-                var s = h.Lc.GunProgressSlider;
+                var s = h.Lc.Completed.GunProgressSlider;
                 // One frame of the 1-second tween has run when the screen opens.
                 float startValue = MathF.Round(s.Value);
                 h.Seconds(1.1f);
@@ -49,24 +49,27 @@ public sealed class RewardsTests
             guns: new[] { "pistol", "shotgun" }, record: d => d.UnlockedGuns.Add("shotgun"));
         h.Win();
         Assert.False(h.Lc.UnlockedUIController.SceneObject.ActiveInHierarchy);
-        Assert.True(h.Lc.LevelCompletedUI.ActiveInHierarchy);
-        Assert.False(h.Lc.GunProgressUI.ActiveSelf);
+        Assert.True(h.Lc.Completed.LevelCompletedUI.ActiveInHierarchy);
+        Assert.False(h.Lc.Completed.GunProgressUI.ActiveSelf);
     }
 
-    [Fact]
-    public void FirstWin_PaysTheMultipliedClaimWithoutAnAdvertisement()
+    [Theory]
+    [InlineData(-3f, 2 * MoneyPerLevel)]   // at an end: x2
+    [InlineData(3f, 2 * MoneyPerLevel)]
+    [InlineData(0f, 83886072)]             // at the centre: x5, as near as 32-bit floats come to 83886075
+    [InlineData(1.5f, 58720252)]           // half way: x3.5
+    public void FirstWin_PaysTheMultipliedClaimWithoutAnAdvertisement(float needle, int expected)
     {
         using var h = new FlowHarness();
         h.Win();
-        float needle = h.Lc.MoneyMultiply;
-        h.Lc.LevelCompletedUIClaimMultiplyButton.OnClick.Invoke();
+        h.Lc.Rewards.MoneyMultiply = needle;   // where the player stops it
+        h.Lc.Completed.LevelCompletedUIClaimMultiplyButton.OnClick.Invoke();
         Assert.Empty(h.Kit.RewardedShows);
-        int expected = (int)MathF.Round((5f - MathF.Abs(needle)) * MoneyPerLevel);
-        Assert.Equal(expected, h.Lc.earnMoney);
+        Assert.Equal(expected, h.Lc.Rewards.earnMoney);
         Assert.Equal(100, h.Data.Money);
         h.Seconds(0.5f);
         Assert.Equal(100 + expected, h.Data.Money);
-        Assert.Equal(0, h.Lc.earnMoney);
+        Assert.Equal(0, h.Lc.Rewards.earnMoney);
     }
 
     [Theory]
@@ -79,7 +82,8 @@ public sealed class RewardsTests
         using var h = new FlowHarness(kit: kit, record: d => { d.TotalLevel = 5; d.Level = 0; d.LastUnlockedLevel = 5; });
         h.Win();
         kit.Rewarded = answer;
-        h.Lc.LevelCompletedUIClaimMultiplyButton.OnClick.Invoke();
+        h.Lc.Rewards.MoneyMultiply = -3f;   // the needle at an end: x2
+        h.Lc.Completed.LevelCompletedUIClaimMultiplyButton.OnClick.Invoke();
         var show = Assert.Single(kit.RewardedShows);
         Assert.Equal("multiply_coin", show.Params["rv_type"]);
         Assert.Equal(0, show.Params["interstitial_before_level_complete"]);
@@ -87,12 +91,12 @@ public sealed class RewardsTests
         h.Seconds(0.5f);
 
         int paid = h.Data.Money - 100;
-        if (paysMultiplied) Assert.True(paid >= 2 * MoneyPerLevel && paid <= 5 * MoneyPerLevel);
+        if (paysMultiplied) Assert.Equal(2 * MoneyPerLevel, paid);
         else if (paysPlain) Assert.Equal(MoneyPerLevel, paid);
         else
         {
             Assert.Equal(0, paid);
-            Assert.True(h.Lc.LevelCompletedUI.ActiveInHierarchy);
+            Assert.True(h.Lc.Completed.LevelCompletedUI.ActiveInHierarchy);
         }
     }
 
@@ -101,7 +105,7 @@ public sealed class RewardsTests
     {
         using var h = new FlowHarness(record: d => { d.Money = int.MaxValue - 10; d.TotalLevel = 5; d.LastUnlockedLevel = 5; });
         h.Win();
-        h.Lc.LevelCompletedUIClaimButton.OnClick.Invoke();
+        h.Lc.Completed.LevelCompletedUIClaimButton.OnClick.Invoke();
         h.Seconds(0.5f);
         Assert.Equal(int.MaxValue, h.Data.Money);
     }
@@ -117,14 +121,14 @@ public sealed class RewardsTests
         h.Win();
         Assert.Equal(beforeCompletion, kit.InterstitialShows.Count);
         // Whatever the placement, the completed screen opens and reports the completion.
-        Assert.True(h.Lc.LevelCompletedUI.ActiveInHierarchy);
+        Assert.True(h.Lc.Completed.LevelCompletedUI.ActiveInHierarchy);
         var complete = Assert.Single(kit.Of("level_complete"));
         Assert.Equal(1, complete["level"]);
         Assert.Equal(1, complete["total_game"]);
         Assert.Equal(0f, complete["interstitial_frequency"]);
         Assert.Equal(placement, complete["interstitial_before_level_complete"]);
 
-        h.Lc.LevelCompletedUIClaimMultiplyButton.OnClick.Invoke();
+        h.Lc.Completed.LevelCompletedUIClaimMultiplyButton.OnClick.Invoke();
         h.Seconds(0.5f);
         Assert.Equal(beforeCompletion + betweenLevels, kit.InterstitialShows.Count);
         Assert.Equal(2, kit.Of("level_started").Count);
@@ -142,10 +146,10 @@ public sealed class RewardsTests
         h.Tap("GotItButton");
         h.Step(2);
         h.Tap("SkipButton");
-        Assert.True(h.Lc.SkipUI.ActiveInHierarchy);
+        Assert.True(h.Lc.Skip.SkipUI.ActiveInHierarchy);
         Assert.False(h.Shooters[0].AimActive);
         h.ButtonNamed("SkipNoButton").Click();
-        Assert.False(h.Lc.SkipUI.ActiveInHierarchy);
+        Assert.False(h.Lc.Skip.SkipUI.ActiveInHierarchy);
         h.Step(2);
         Assert.True(h.Shooters[0].AimActive);
         Assert.Empty(h.Kit.RewardedShows);
@@ -159,20 +163,20 @@ public sealed class RewardsTests
         h.Fail();
         h.Down(0); // after the failure: not counted
         h.Tap("FailedSkipButton");
-        Assert.True(h.Lc.SkipUI.ActiveInHierarchy);
-        Assert.False(h.Lc.LevelFailedUI.ActiveInHierarchy);
+        Assert.True(h.Lc.Skip.SkipUI.ActiveInHierarchy);
+        Assert.False(h.Lc.Failed.LevelFailedUI.ActiveInHierarchy);
         h.Tap("SkipYesButton");
         var show = Assert.Single(h.Kit.RewardedShows);
         Assert.Equal("failed_skip", show.Params["rv_type"]);
         Assert.False(h.Lc.LevelEnded);
-        Assert.False(h.Lc.SkipUI.ActiveInHierarchy);
-        Assert.True(h.Lc.InGameMenu.ActiveInHierarchy);
+        Assert.False(h.Lc.Skip.SkipUI.ActiveInHierarchy);
+        Assert.True(h.Lc.Menu.InGameMenu.ActiveInHierarchy);
         // The enemy that fell while the level stood failed is counted now, so the strike can finish it.
         Assert.Equal(1, h.Lc.DeadEnemiesCount);
         h.Down(1);
         Assert.True(h.Lc.LevelEnded);
         h.Seconds(3.5f);
-        Assert.True(h.Lc.LevelCompletedUI.ActiveInHierarchy);
+        Assert.True(h.Lc.Completed.LevelCompletedUI.ActiveInHierarchy);
     }
 
     [Fact]
@@ -211,16 +215,16 @@ public sealed class RewardsTests
         if (adAlreadyPlaying) h.Tap("SkipYesButton");
         // The shot that was already on its way downs both enemies.
         h.Win();
-        Assert.False(h.Lc.SkipUI.ActiveInHierarchy);
+        Assert.False(h.Lc.Skip.SkipUI.ActiveInHierarchy);
         Assert.Equal((0, 1), (h.Data.Level, h.Data.TotalLevel));
 
-        if (!adAlreadyPlaying) h.Lc.SkipUIYesButton.OnClick.Invoke(); // a stale press on the closed panel
+        if (!adAlreadyPlaying) h.Lc.Skip.SkipUIYesButton.OnClick.Invoke(); // a stale press on the closed panel
         kit.Held!.RaiseRewardReceived("ad", new Carom.Platform.AdReward("reward", 1));
         h.Seconds(4f);
         Assert.Equal((0, 1), (h.Data.Level, h.Data.TotalLevel));
         Assert.True(h.Lc.LevelEnded);
-        Assert.True(h.Lc.LevelCompletedUI.ActiveInHierarchy);
-        Assert.False(h.Lc.InGameMenu.ActiveInHierarchy);
+        Assert.True(h.Lc.Completed.LevelCompletedUI.ActiveInHierarchy);
+        Assert.False(h.Lc.Menu.InGameMenu.ActiveInHierarchy);
         Assert.Single(kit.Of("level_complete"));
     }
 
@@ -237,10 +241,10 @@ public sealed class RewardsTests
         h.Seconds(2.5f);
         Assert.Empty(h.Kit.Of("level_failed"));
         Assert.False(h.Lc.LevelEnded);
-        Assert.False(h.Lc.LevelFailedUI.ActiveInHierarchy);
+        Assert.False(h.Lc.Failed.LevelFailedUI.ActiveInHierarchy);
         // The strike's work is what ends it: the level is won as usual.
         h.Win();
-        Assert.True(h.Lc.LevelCompletedUI.ActiveInHierarchy);
+        Assert.True(h.Lc.Completed.LevelCompletedUI.ActiveInHierarchy);
     }
 
     [Fact]
@@ -252,11 +256,11 @@ public sealed class RewardsTests
         for (int i = 0; i < 4; i++) h.Shoot();
         h.Tap("SkipButton");
         h.Seconds(3.1f);
-        Assert.True(h.Lc.LevelFailedUI.ActiveInHierarchy);
+        Assert.True(h.Lc.Failed.LevelFailedUI.ActiveInHierarchy);
         h.ButtonNamed("SkipNoButton").Click();
         h.Step(3);
-        Assert.True(h.Lc.LevelFailedUI.ActiveInHierarchy);
-        Assert.False(h.Lc.InGameMenu.ActiveInHierarchy);
+        Assert.True(h.Lc.Failed.LevelFailedUI.ActiveInHierarchy);
+        Assert.False(h.Lc.Menu.InGameMenu.ActiveInHierarchy);
         Assert.False(h.Shooters[0].AimActive);
     }
 
@@ -268,7 +272,7 @@ public sealed class RewardsTests
         var kit = new FakeAdKit { Rewarded = FakeAdKit.Answer.Hold };
         using var h = new FlowHarness(kit: kit, record: d => { d.TotalLevel = 5; d.LastUnlockedLevel = 5; });
         h.Win();
-        h.Lc.LevelCompletedUIClaimMultiplyButton.OnClick.Invoke();
+        h.Lc.Completed.LevelCompletedUIClaimMultiplyButton.OnClick.Invoke();
         h.Seconds(3.1f);
         h.Tap("ClaimButton");
         if (late == FakeAdKit.Answer.Reward) kit.Held!.RaiseRewardReceived("ad", new Carom.Platform.AdReward("reward", 1));

@@ -1,3 +1,4 @@
+using Carom.Engine.Core;
 namespace Carom.Tests.Flow;
 
 /// <summary>The screen behaviours: the gun unlocked screen, the level-completed claims, the coin counter.</summary>
@@ -38,8 +39,8 @@ public sealed class ScreensTests
     {
         using var h = new FlowHarness(record: d => { d.TotalLevel = totalBefore; d.LastUnlockedLevel = totalBefore; });
         h.Win();
-        var plain = h.Lc.LevelCompletedUIClaimButton.SceneObject;
-        var video = h.Lc.LevelCompletedUI.GetComponent<Carom.UI.LevelCompletedUIController>()!.LevelCompletedUIClaimMultiplyImage;
+        var plain = h.Lc.Completed.LevelCompletedUIClaimButton.SceneObject;
+        var video = h.Lc.Completed.LevelCompletedUI.GetComponent<Carom.UI.LevelCompletedUIController>()!.LevelCompletedUIClaimMultiplyImage;
         Assert.False(plain.ActiveSelf);
         Assert.Equal(plainShown, video.ActiveSelf);
         h.Seconds(3.1f);
@@ -47,24 +48,79 @@ public sealed class ScreensTests
     }
 
     [Fact]
+    public void TheFailedScreen_TakesTheBulletsStillFlyingOutOfTheLevel()
+    {
+        using var h = new FlowHarness();
+        h.Tap("GotItButton");
+        h.Step(3);
+        var level = h.Lc.ActiveScene!.GetRootObjects()[0];
+        var bullet = new Carom.Engine.Core.SceneObject("Bullet", level.Transform);
+        bullet.AddComponent<Carom.Projectiles.BulletController>();
+        h.Step(1);
+        Assert.True(bullet.Exists());
+        h.Fail();
+        Assert.True(h.Lc.Failed.LevelFailedUI.ActiveInHierarchy);
+        Assert.False(bullet.Exists());
+    }
+
+    [Fact]
+    public void NoTwoPicturesOnAButton_Overlap()
+    {
+        using var h = new FlowHarness(record: d => { d.TotalLevel = 5; d.LastUnlockedLevel = 5; });
+        h.Win();
+        var buttons = h.Rt.ActiveObjects().Select(o => o.GetComponent<Carom.Engine.UI.Button>()).OfType<Carom.Engine.UI.Button>().ToList();
+        Assert.Contains(buttons, b => b.SceneObject.Name == "ClaimMultiplyButton");
+        foreach (var button in buttons)
+        {
+            // A picture is an image below the button; what is drawn inside a picture is part of it.
+            var pictures = new List<Carom.Engine.Core.SceneObject>();
+            void Walk(Carom.Engine.Core.Transform t)
+            {
+                foreach (var c in t.Children)
+                {
+                    if (!c.SceneObject.ActiveSelf) continue;
+                    if (c.SceneObject.GetComponent<Carom.Engine.UI.Image>() != null) pictures.Add(c.SceneObject);
+                    else Walk(c);
+                }
+            }
+            Walk(button.Transform);
+            for (int i = 0; i < pictures.Count; i++)
+                for (int j = i + 1; j < pictures.Count; j++)
+                {
+                    var a = pictures[i].GetComponent<Carom.Engine.UI.RectTransform>()!.ScreenRect;
+                    var b = pictures[j].GetComponent<Carom.Engine.UI.RectTransform>()!.ScreenRect;
+                    bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                    Assert.False(overlap, $"{button.SceneObject.Name}: {pictures[i].Name} {a} overlaps {pictures[j].Name} {b}");
+                }
+        }
+    }
+
+    [Fact]
     public void Needle_SwingsBetweenTheEnds_AndTheAmountFollowsIt()
     {
         using var h = new FlowHarness();
         h.Win();
+        var amountLabel = h.Lc.Completed.LevelCompletedUIClaimMultiplyButton.SceneObject.GetComponentInChildren<Carom.Engine.UI.TextLabel>()!;
         float min = float.MaxValue, max = float.MinValue;
+        // What the player reads beside the needle: the amount when it stands nearest the middle and
+        // nearest an end.
+        (float x, string text) middle = (float.MaxValue, ""), end = (0f, "");
         for (int i = 0; i < 150; i++)
         {
             h.Step(1);
-            min = MathF.Min(min, h.Lc.MoneyMultiply);
-            max = MathF.Max(max, h.Lc.MoneyMultiply);
-            float x = h.Lc.LevelCompletedUIArrow.Transform.LocalPosition.X;
-            Assert.Equal(h.Lc.MoneyMultiply * 25f, x, 3);
+            min = MathF.Min(min, h.Lc.Rewards.MoneyMultiply);
+            max = MathF.Max(max, h.Lc.Rewards.MoneyMultiply);
+            float x = h.Lc.Completed.LevelCompletedUIArrow.Transform.LocalPosition.X;
+            Assert.Equal(h.Lc.Rewards.MoneyMultiply * 25f, x, 3);
+            Assert.Matches("^[0-9]+$", amountLabel.Text);   // whole coins, no separators
+            if (MathF.Abs(x) < MathF.Abs(middle.x)) middle = (x, amountLabel.Text);
+            if (MathF.Abs(x) > MathF.Abs(end.x)) end = (x, amountLabel.Text);
         }
         Assert.InRange(min, -3.11f, -2.8f);
         Assert.InRange(max, 2.8f, 3.11f);
-        float amount = (5f - MathF.Abs(h.Lc.MoneyMultiply)) * 16777215;
-        Assert.Equal(amount.ToString("##", System.Globalization.CultureInfo.InvariantCulture),
-            h.Lc.LevelCompletedUIClaimMultiplyButton.SceneObject.GetComponentInChildren<Carom.Engine.UI.TextLabel>()!.Text);
+        // Five times a plain claim (16777215) in the middle, twice at an end (within a frame's swing).
+        Assert.InRange((double)long.Parse(middle.text), 4.85 * 16777215, 5.0 * 16777215);
+        Assert.InRange((double)long.Parse(end.text), 1.85 * 16777215, 2.05 * 16777215);
     }
 
     [Theory]
@@ -78,9 +134,9 @@ public sealed class ScreensTests
     {
         using var h = new FlowHarness();
         h.Win();
-        var arrow = h.Lc.LevelCompletedUIArrow;
-        // Where the every-frame step puts it for this needle position.
-        arrow.Transform.LocalPosition = new System.Numerics.Vector3(needle * 25f, -10f, 0f);
+        var arrow = h.Lc.Completed.LevelCompletedUIArrow;
+        // The screen puts the needle where the every-frame step would for this position.
+        h.Lc.Completed.ShowNeedle(needle, 0f);
         float x = arrow.ScreenRect.Center.X;
         var dial = arrow.Transform.Parent!.Parent!;
         var nearest = dial.Children.Where(c => c.SceneObject.Name.StartsWith("Segment"))

@@ -107,14 +107,9 @@ public sealed class GameDataControllerTests : StorageTest
     {
         var c = Boot();
         var before = File.ReadAllBytes(SaveFile);
-        var opener = GameDataFile.OpenTemp;
-        try
-        {
-            GameDataFile.OpenTemp = _ => throw new IOException("disk full");
-            c.GameData.Money = 5;
-            c.SaveGame();
-        }
-        finally { GameDataFile.OpenTemp = opener; }
+        c.OpenSaveTemp = _ => throw new IOException("disk full");
+        c.GameData.Money = 5;
+        c.SaveGame();
         Assert.Equal(before, File.ReadAllBytes(SaveFile));
     }
 

@@ -141,18 +141,12 @@ public sealed class GameDataFileTests : StorageTest
         Assert.True(GameDataFile.Save(SaveFile, old));
         var oldBytes = File.ReadAllBytes(SaveFile);
 
-        var opener = GameDataFile.OpenTemp;
-        try
+        Assert.False(GameDataFile.Save(SaveFile, new GameData { Money = 1 }, path =>
         {
-            GameDataFile.OpenTemp = path =>
-            {
-                // Leave a half-written temporary file on disk, as a crash would, then fail.
-                File.WriteAllBytes(path, oldBytes[..100]);
-                return new FailingStream(100);
-            };
-            Assert.False(GameDataFile.Save(SaveFile, new GameData { Money = 1 }));
-        }
-        finally { GameDataFile.OpenTemp = opener; }
+            // Leave a half-written temporary file on disk, as a crash would, then fail.
+            File.WriteAllBytes(path, oldBytes[..100]);
+            return new FailingStream(100);
+        }));
 
         Assert.Equal(oldBytes, File.ReadAllBytes(SaveFile));
         Assert.False(File.Exists(SaveFile + GameDataFile.TempSuffix));

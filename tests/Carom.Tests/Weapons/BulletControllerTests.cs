@@ -48,15 +48,16 @@ public sealed class BulletControllerTests : WeaponSceneTest
         // Turned about y, the wall's face looks partly at the camera (-z). Mirrored, (10, 0, 0) turns
         // by twice the tilt: without its z part the bullet is slower (10 cos 2 tilt), with it as fast.
         float expectedSpeed = lockZ ? 10f * MathF.Cos(2f * tilt * MathF.PI / 180f) : 10f;
-        var wall = Box("Tilted", new Vector3(2f, 0f, 0f), new Vector3(0.2f, 4f, 4f), euler: new Vector3(0f, tilt, 0f));
+        Box("Tilted", new Vector3(2f, 0f, 0f), new Vector3(0.2f, 4f, 4f), euler: new Vector3(0f, tilt, 0f));
         var bullet = Launch(BulletTemplate(lockZ: lockZ), Vector3.Zero, new Vector3(10f, 0f, 0f));
 
         Assert.True(RunUntil(() => bullet.Bounces >= 1, 120) > 0);
         Assert.Equal(expectedSpeed, bullet.Velocity.Length(), 2);
-        var n = -wall.Transform.Right;
-        var mirrored = new Vector3(10f, 0f, 0f) - 2f * Vector3.Dot(new Vector3(10f, 0f, 0f), n) * n;
-        Assert.Equal(mirrored.X, bullet.Velocity.X, 2);
-        Assert.Equal(lockZ ? 0f : mirrored.Z, bullet.Velocity.Z, 2);
+        // Mirrored, the flight turns back by twice the tilt: the face it meets (turned +tilt about y)
+        // looks along (-cos, 0, sin), so the bounce leaves deeper into the scene, along +z.
+        float turn = 2f * tilt * MathF.PI / 180f;
+        Assert.Equal(-10f * MathF.Cos(turn), bullet.Velocity.X, 2);
+        Assert.Equal(lockZ ? 0f : 10f * MathF.Sin(turn), bullet.Velocity.Z, 2);
         // The bullet faces its new flight.
         Assert.True(Vector3.Dot(Vector3.Normalize(bullet.Velocity), bullet.Transform.Forward) > 0.5f);
     }

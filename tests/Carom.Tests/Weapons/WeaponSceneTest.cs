@@ -86,7 +86,7 @@ public abstract class WeaponSceneTest : IDisposable
         var trail = new SceneObject("Trail", o.Transform);
         o.AddComponent(new BulletController
         {
-            LayersForBounce = Layers.Mask("Wall"),
+            LayersForBounce = Ricochet.BounceMask,
             HitWallsparticle = Spark,
             Trail = trail,
             FreeFall = freeFall,

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using Carom.Engine.Core;
+using Carom.Engine.Hosting;
+using Carom.Engine.Kits;
+using Raylib_cs;
+
+namespace Carom.Engine.Desktop;
+
+/// <summary>
+/// The frame loop in a Raylib window: resizable, 60 frames per second at most, closed by the
+/// window's close button or Escape. Each frame draws the 3D scene from the main camera, then the
+/// runtime's <see cref="ScreenLayers"/> on top. The window's mouse is the pointer (unless a script
+/// drives it) and its audio output plays the sound bank.
+/// </summary>
+public static class DesktopHost
+{
+    public const string NoDisplayMessage = "no display found (set DISPLAY or run under xvfb-run)";
+
+    /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.
+    /// Problems (no display, a screenshot that cannot be written) go to the options' report, one line
+    /// each. Uncapped drops the frame-rate cap (benchmarks); afterFrame sees each finished frame.</summary>
+    public static int Run(Runtime runtime, HostOptions options, bool uncapped = false, Action<int>? afterFrame = null)
+    {
+        if (runtime.Headless) throw new InvalidOperationException("a headless runtime cannot open a window: make it with Headless = false");
+        if (!DisplayCheck.HasDisplay())
+        {
+            options.Report(NoDisplayMessage);
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Edges are smoothed by the scene renderer's edge pass unless multisampling is asked for.
+        bool multisample = options.Smoothing == EdgeSmoothing.Multisample;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            options.Report(NoDisplayMessage);
+            return 2;
+        }
+        Raylib.SetExitKey(KeyboardKey.Escape);
+        if (options.IconPath != null && File.Exists(options.IconPath))
+        {
+            var icon = Raylib.LoadImage(options.IconPath);
+            if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+        }
+        Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(1, runtime.Clock.TargetFrameRate));
+
+        RaylibPointerSource? mouse = null;
+        if (runtime.Pointer.Source == null) runtime.Pointer.Source = mouse = new RaylibPointerSource();
+        var sounds = runtime.GetSystem<SoundBank>();
+        using var audio = new RaylibAudioDevice();
+        sounds.Device = audio;
+        var layers = runtime.GetSystem<ScreenLayers>();
+        var painter = new RaylibPainter();
+        var renderer = new SceneRenderer
+        {
+            // Multisampling asked for but not given (0 or 1 samples) falls back to the edge pass too.
+            EdgePass = options.Smoothing is EdgeSmoothing.Auto or EdgeSmoothing.EdgePass
+                || (options.Smoothing == EdgeSmoothing.Multisample && GlInfo.Samples() is 0 or 1),
+        };
+        painter.PictureTextures = renderer.PictureTexture;
+        var work = new Stopwatch();
+        string? screenshotError = null;
+        runtime.Draw = () =>
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(runtime);
+            layers.DrawAll(painter);
+            if (options.ScreenshotPath != null && options.ScreenshotFrame == runtime.Clock.FrameCount)
+                screenshotError = SaveScreenshot(options.ScreenshotPath);
+            runtime.Clock.WorkMs = (float)work.Elapsed.TotalMilliseconds;
+            Raylib.EndDrawing();
+        };
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                work.Restart();
+                runtime.Pointer.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+                runtime.Pointer.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+                float dt = Raylib.GetFrameTime();
+                if (!(dt > 0f)) dt = 1f / 60f;
+                runtime.Clock.FrameMs = dt * 1000f;
+                runtime.Frame(MathF.Min(dt, 0.1f));
+                if (options.DumpPath != null && options.DumpFrame == runtime.Clock.FrameCount)
+                    SceneDump.Write(runtime, options.DumpPath);
+                afterFrame?.Invoke(runtime.Clock.FrameCount);
+                if (screenshotError != null)
+                {
+                    options.Report(screenshotError);
+                    return 2;
+                }
+                if (options.Frames > 0 && runtime.Clock.FrameCount >= options.Frames) break;
+            }
+            return 0;
+        }
+        finally
+        {
+            runtime.Draw = null;
+            sounds.Device = null;
+            renderer.Dispose();
+            mouse?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Writes what has been drawn so far this frame to a PNG; returns an error line or null.</summary>
+    static string? SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            return ok ? null : $"the screenshot \"{path}\" could not be written";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"the screenshot \"{path}\" could not be written: {e.Message}";
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Carom.Characters;
+using Carom.Controllers;
+using Carom.Engine.Core;
+using Carom.Engine.Graphics;
+using Carom.Engine.Hosting;
+using Carom.Engine.Input;
+using Carom.Scenes;
+using Carom.Weapons;
+
+namespace Carom.Solver;
+
+/// <summary>How a level is aimed, read off the loaded level.</summary>
+public enum AimKind { Drag, Tap, Path, Laser, Sniper }
+
+/// <summary>What a replay ended with: won or lost (the level ended either way), enemies down.</summary>
+public readonly record struct ReplayOutcome(bool Won, bool Lost, int Dead, int Total, int Frames)
+{
+    /// <summary>Orders outcomes for the search: a win beats everything, a loss nothing, else more downed enemies.</summary>
+    public int Score => Won ? 1_000_000 - Frames : Lost ? -1 : Dead;
+}
+
+/// <summary>What the solver needs to know of a level before it aims: where the gun stands on screen,
+/// how it is aimed, when aiming opens, the ammunition, and whether a hint card must be closed first.</summary>
+public sealed record LevelProbe(AimKind Kind, Vector2 GunScreen, int AimFrame, int Bullets, int Enemies, bool HintShown);
+
+/// <summary>
+/// One level played headless from a new record, exactly as `--level N --input FILE` plays it,
+/// stopped as soon as the outcome is known. Each replay has its own runtime and storage folder,
+/// so replays are independent and the solver can run many side by side.
+/// </summary>
+public static class LevelReplay
+{
+    const int ProbeLimit = 900;
+
+    /// <summary>Plays the script (text in the input-script format) for at most maxFrames frames.</summary>
+    public static ReplayOutcome Play(int level, string script, int maxFrames, int settleFrames = 0)
+    {
+        var input = ScriptedInput.Parse(script, "solver script");
+        int lastInput = input.LastFrame;
+        ReplayOutcome outcome = default;
+        Run(level, input, maxFrames, (runtime, lc, frame) =>
+        {
+            if (lc == null || lc.TotalEnemyCount == 0) return false;
+            bool won = lc.LevelEnded && lc.DeadEnemiesCount >= lc.TotalEnemyCount;
+            bool lost = lc.LevelEnded && !won;
+            outcome = new ReplayOutcome(won, lost, lc.DeadEnemiesCount, lc.TotalEnemyCount, frame);
+            // A win or a loss is final; after the last input, a quiet level only needs its settle time.
+            return lc.LevelEnded || (settleFrames > 0 && frame >= lastInput + settleFrames);
+        });
+        return outcome;
+    }
+
+    /// <summary>Opens the level with no input and reads where and how it is aimed.</summary>
+    public static LevelProbe Probe(int level)
+    {
+        LevelProbe? probe = null;
+        int openFrame = -1;
+        Run(level, new ScriptedInput(Array.Empty<ScriptedInput.Event>()), ProbeLimit, (runtime, lc, frame) =>
+        {
+            if (lc?.ActiveScene == null || lc.TotalEnemyCount == 0) return false;
+            bool hint = lc.HintUI.Exists() && lc.HintUI!.ActiveInHierarchy;
+            if (openFrame < 0) openFrame = frame;
+            // Aiming opens two frame ends after the level is handed over; give the figures a moment to stand.
+            if (frame < openFrame + 20) return false;
+            if (!hint && !AimOpen(lc)) return false;
+            probe = Read(lc, frame, hint);
+            return true;
+        });
+        return probe ?? throw new InvalidOperationException($"level {level} never opened for aiming within {ProbeLimit} frames");
+    }
+
+    static bool AimOpen(LevelController lc)
+    {
+        if (lc.FPSPlayer.Exists()) return lc.FPSPlayer!.AimActive;
+        foreach (var p in lc.Players) if (p.Exists() && p.AimActive) return true;
+        return false;
+    }
+
+    static LevelProbe Read(LevelController lc, int frame, bool hint)
+    {
+        var roots = lc.ActiveScene!.GetRootObjects();
+        var root = roots.Count > 0 ? roots[0] : null;
+        var kind = AimKind.Drag;
+        Vector3 gunWorld = Vector3.Zero;
+        var levelGun = root?.GetComponentInChildren<GunController>();
+        if (lc.FPSPlayer.Exists())
+        {
+            kind = AimKind.Sniper;
+            gunWorld = lc.FPSPlayer!.Transform.Position;
+        }
+        else if (levelGun != null)
+        {
+            kind = levelGun.gunType switch
+            {
+                GunType.Click => AimKind.Tap,
+                GunType.Smart => AimKind.Path,
+                GunType.Laser => AimKind.Laser,
+                _ => AimKind.Drag,
+            };
+            gunWorld = levelGun.Transform.Position;
+        }
+        else
+        {
+            foreach (var p in lc.Players)
+            {
+                if (!p.Exists() || p.Gun == null) continue;
+                var drag = p.Gun.GetComponent<DragAimGun>();
+                gunWorld = drag != null ? drag.Transform.Position : p.Gun.Transform.Position;
+                break;
+            }
+        }
+        var cam = Camera.Main;
+        var s = cam != null ? cam.WorldToScreenPoint(gunWorld) : new Vector3(ScriptedInput.ReferenceWidth / 2, ScriptedInput.ReferenceHeight / 3, 1);
+        return new LevelProbe(kind, new Vector2(s.X, s.Y), frame, lc.TotalBulletCount, lc.TotalEnemyCount, hint);
+    }
+
+    /// <summary>The game's own headless set-up (as the command line makes it), frame by frame until stop says so.</summary>
+    static void Run(int level, ScriptedInput input, int maxFrames, Func<Runtime, LevelController?, int, bool> stop)
+    {
+        var storage = Directory.CreateTempSubdirectory("carom-solve-").FullName;
+        var runtime = new Runtime(new RuntimeOptions { Headless = true, Seed = 1, StoragePath = storage });
+        try
+        {
+            runtime.Pointer.Source = input;
+            GameScenes.RegisterAll(runtime);
+            GameStart.Of(runtime).StartAtLevel = level;
+            GameScenes.LoadCatalogue(runtime);
+            runtime.Scenes.LoadScene(GameDataController.BootScene);
+            LevelController? lc = null;
+            for (int frame = 1; frame <= maxFrames; frame++)
+            {
+                runtime.Frame(HeadlessHost.FrameTime);
+                if (!lc.Exists()) lc = runtime.FindFirst<LevelController>();
+                if (stop(runtime, lc, frame)) break;
+            }
+        }
+        finally
+        {
+            runtime.Shutdown();
+            try { Directory.Delete(storage, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
