@@ -76,6 +76,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(Runtime runtime)
     {
         frame++;
+        // The first frames are the loading screen's (its own first frame is slow enough already).
+        if (frame == 3) WarmPictures();
         PrepareOnePicture(runtime);
         if (!EdgePass)
         {
