@@ -20,5 +20,9 @@ public static class GameSounds
     public static readonly Sound Fail = new("Fail", () => Make(0.8f, 19, (t, n) => Square(t, t < 0.2f ? 392f : t < 0.4f ? 370f : 330f - 40f * (t - 0.4f)) * Env(t, 0.005f, 0.4f) * 0.3f));
     public static readonly Sound Win = new("Win", () => Make(1.0f, 20, (t, n) => Arpeggio(t, WinNotes, 0.1f) * Env(t, 0.003f, 0.5f) * 0.4f));
 
-    public static readonly IReadOnlyList<Sound> All = new[] { Shot, Ricochet, Explosion, Coin, Click, Hit, Whoosh, Unlock, Fail, Win };
+    /// <summary>A held laser's drone: a low buzz with a faint high whine, swelling in and out so
+    /// repeated plays blend (see LaserHum).</summary>
+    public static readonly Sound LaserHum = new("LaserHum", () => Make(0.34f, 21, (t, n) => (Sine(t, 110f) * 0.45f + Sine(t, 220f + 6f * Sine(t, 5f)) * 0.22f + Square(t, 55f) * 0.06f + Sine(t, 1760f) * 0.03f) * Bell(t, 0.34f)));
+
+    public static readonly IReadOnlyList<Sound> All = new[] { Shot, Ricochet, Explosion, Coin, Click, Hit, Whoosh, Unlock, Fail, Win, LaserHum };
 }

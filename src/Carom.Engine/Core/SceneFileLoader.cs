@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Carom.Engine.Animation;
 using Carom.Engine.Graphics;
 using Node = Carom.Engine.Core.SceneFile.Node;
 
@@ -32,6 +33,18 @@ public sealed class SceneFileLoader
         var roots = new List<SceneObject>();
         foreach (var r in BuildDetached(Parse(json, file))) roots.Add(r);
         return roots;
+    }
+
+    /// <summary>As <see cref="Check"/>, but a reference to the wrong kind of object is collected,
+    /// not thrown, and <paramref name="checkBuilt"/> (the game's own checks of the built objects,
+    /// adding to the file's list) sees each root; returns every problem collected. A mistake that
+    /// stops the parse is still thrown.</summary>
+    public List<SceneFileException> CheckAll(string json, string file, Action<SceneFile, SceneObject>? checkBuilt = null)
+    {
+        var doc = Parse(json, file);
+        doc.Collected = new List<SceneFileException>();
+        foreach (var r in BuildDetached(doc)) checkBuilt?.Invoke(doc, r);
+        return doc.Collected;
     }
 
     static readonly HashSet<string> nodeKeys = new(StringComparer.Ordinal)
@@ -264,6 +277,7 @@ public sealed class SceneFileLoader
             throw Wrong("a colour \"#RRGGBB\" or [r, g, b(, a)]");
         }
         if (t == typeof(Material)) return ReadMaterial(doc, n, key, v, ids, apply);
+        if (t == typeof(KeyframeClip)) return SceneFileClips.Read(v, x => Convert(doc, n, key, x.value, x.type, ids, apply), m => new SceneFileException(doc.File, n.Name, key, m));
         if (typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t))
             return Reference(doc, n, key, v, t, ids, apply);
         if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))
@@ -318,7 +332,10 @@ public sealed class SceneFileLoader
         if (t == typeof(Transform)) return obj.Transform;
         foreach (var c in obj.GetComponentsInChildren<Component>(includeInactive: true))
             if (t.IsInstanceOfType(c)) return c;
-        throw new SceneFileException(doc.File, n.Name, key, $"object \"{id}\" has no {t.Name}");
+        var wrongKind = new SceneFileException(doc.File, n.Name, key, $"object \"{id}\" has no {t.Name}");
+        if (doc.Collected == null) throw wrongKind;
+        doc.Collected.Add(wrongKind);
+        return null;
     }
 
     /// <summary>A named value, or for a flags enum any mix of named bits.</summary>

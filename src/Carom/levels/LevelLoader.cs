@@ -68,8 +68,15 @@ public static class LevelLoader
             if (Path.GetFileName(file) == "catalogue.json") continue;
             try
             {
-                foreach (var root in loader.Check(File.ReadAllText(file), DisplayName(file)))
-                    foreach (var problem in SniperCheck.Problems(root, DisplayName(file))) problems.Add(problem.Message);
+                // References to the wrong kind of object are all collected, then every required one
+                // left unset, then what a sniper level needs.
+                var name = DisplayName(file);
+                foreach (var e in loader.CheckAll(File.ReadAllText(file), name, (doc, root) =>
+                {
+                    RequiredReferences.Check(doc, root);
+                    doc.Collected!.AddRange(SniperCheck.Problems(root, name));
+                }))
+                    problems.Add(e.Message);
             }
             catch (SceneFileException e) { problems.Add(e.Message); }
             catch (IOException e) { problems.Add($"{DisplayName(file)}: cannot be read: {e.Message}"); }
