@@ -14,7 +14,7 @@ namespace Carom.Bench;
 /// A shipped level played headless from a new record with its test script, on the window's physics
 /// settings (multi-threaded, regular solve order), fixed 1/60 s frames. Frame times before and after
 /// the first shot, split into the physics step, behaviours' calls and the rest.
-/// Usage: level [INDEX] [--warmup N] [--cold] [--single] [--trace] [--threads N]   (INDEX as the game's --level; default 14)
+/// Usage: level [INDEX] [--warmup N] [--cold] [--warm-up-play] [--single] [--trace] [--threads N]   (INDEX as the game's --level; default 14)
 /// </summary>
 public static class LevelBench
 {
@@ -26,11 +26,12 @@ public static class LevelBench
         {
             if (args[i] == "--warmup" && i + 1 < args.Length && int.TryParse(args[++i], out int w) && w >= 0) warmups = w;
             else if (args[i] == "--cold") warmups = 0;
+            else if (args[i] == "--warm-up-play") { warmups = 0; warmUpPlay = true; }
             else if (args[i] == "--single") single = true;
             else if (args[i] == "--trace") trace = true;
             else if (args[i] == "--threads" && i + 1 < args.Length && int.TryParse(args[++i], out int t) && t > 0) threads = t;
             else if (int.TryParse(args[i], out int n) && n >= 0) index = n;
-            else { Console.Error.WriteLine($"level: unknown option \"{args[i]}\" (use INDEX, --warmup N, --cold, --single, --trace, --threads N)"); return 2; }
+            else { Console.Error.WriteLine($"level: unknown option \"{args[i]}\" (use INDEX, --warmup N, --cold, --warm-up-play, --single, --trace, --threads N)"); return 2; }
         }
         // The window's worker count unless asked for another.
         if (threads > 0) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
@@ -46,11 +47,30 @@ public static class LevelBench
         // runtime counts calls only after a quiet moment and passes hot methods through an
         // instrumented tier first (see the physics bench).
         for (int r = 0; r < warmups; r++) { Play(index, scriptPath, out _); Thread.Sleep(500); }
+        if (warmUpPlay)
+        {
+            // As the window does it: the unseen play on its own thread, then the level opens two
+            // seconds after the start and is shot at about four.
+            var started = Stopwatch.StartNew();
+            var beside = new Runtime(new RuntimeOptions { Headless = true, Seed = 1, StoragePath = Directory.CreateTempSubdirectory("carom-bench-beside-").FullName });
+            GameStart.Of(beside).StartAtLevel = index;
+            using (var w = WarmUpPlay.Start(beside))
+            {
+                w.Wait();
+                Console.WriteLine($"level: the warm-up play took {started.Elapsed.TotalSeconds:F2} s{(w.Failure != null ? $" and failed: {w.Failure.Message}" : "")}, blasting {w.AtomsBlasted} atoms");
+            }
+            beside.Shutdown();
+            Directory.Delete(beside.StoragePath, true);
+            Thread.Sleep(Math.Max(0, 3800 - (int)started.ElapsedMilliseconds));
+        }
 
         var frames = Play(index, scriptPath, out int firstShot);
         Console.WriteLine($"level: {name} (--level {index}), {frames.Count} frames, first shot released at frame {firstShot}; {warmups} warm-up play(s); {(single ? "physics single-threaded, deterministic order" : "physics multi-threaded, regular order")}; {Environment.ProcessorCount} cores, {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount} Jitter2 threads");
         Report("before the first shot", frames, 0, firstShot);
         Report("after the first shot", frames, firstShot, frames.Count);
+        if (trace)
+            for (int i = firstShot; i < frames.Count; i++)
+                if (frames[i].total > 20) Console.WriteLine($"    slow frame {i}: {frames[i].total:F2} ms, physics {frames[i].physics:F2} (solve {frames[i].solve:F2}, after {frames[i].events:F2}), behaviours {frames[i].behaviours:F2}, bodies {frames[i].bodies}, awake {frames[i].awake}");
         if (trace)
             for (int i = firstShot; i < frames.Count; i += 20)
             {
@@ -63,9 +83,9 @@ public static class LevelBench
     }
 
     static int GcGen0;
-    static bool single;
+    static bool single, warmUpPlay;
 
-    static string? FindScript(string name)
+    internal static string? FindScript(string name)
     {
         // From the repository (bench run from its root, or from its output folder).
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
@@ -96,6 +116,7 @@ public static class LevelBench
             // The window's settings (see PhysicsWorld.Attach); --single: the headless run's.
             pw.Multithreaded = !single;
             pw.Deterministic = single;
+            pw.ParallelFromAwake = PhysicsWorld.WindowParallelFromAwake;
             GameScenes.RegisterAll(rt);
             GameStart.Of(rt).StartAtLevel = index;
             GameScenes.LoadCatalogue(rt);

@@ -14,7 +14,7 @@ namespace Carom.Bench;
 /// The physics budget of a level: five standing figures of 1,000 kinematic trigger atoms riding
 /// moving limbs with 20 bullets flying through, then all 5,000 atoms blown loose in a walled arena
 /// for 3 s. Each scene runs through the engine's components and on raw Jitter2 in the same run.
-/// Usage: physics [--threads N] [--single]
+/// Usage: physics [--threads N] [--single] [--rounds N]   (the released ratio's median over N rounds, default 3)
 /// </summary>
 public static class PhysicsBench
 {
@@ -23,6 +23,9 @@ public static class PhysicsBench
     const int StandingSteps = 300, ReleasedSteps = 150, WarmupSteps = 120;
 
     static bool releasedMultithreaded = true;
+    static int rounds = 3;
+    /// <summary>The engine's released step parts p50 of the last measured run: before Jitter2, its step, after.</summary>
+    static (double before, double step, double after) relSplit;
 
     public static int Run(string[] args)
     {
@@ -31,7 +34,8 @@ public static class PhysicsBench
             if (args[i] == "--threads" && i + 1 < args.Length && int.TryParse(args[++i], out int n) && n > 0)
                 Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(n);
             else if (args[i] == "--single") releasedMultithreaded = false;
-            else { Console.Error.WriteLine($"physics: unknown option \"{args[i]}\" (use --threads N, --single)"); return 2; }
+            else if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[++i], out int r) && r > 0) rounds = r;
+            else { Console.Error.WriteLine($"physics: unknown option \"{args[i]}\" (use --threads N, --single, --rounds N)"); return 2; }
         }
         Console.WriteLine($"  Jitter2 threads {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount}; released scene {(releasedMultithreaded ? "multi-threaded" : "single-threaded")}");
         Console.WriteLine($"physics: {Figures} figures x {LimbsPerFigure} limbs x {AtomsPerLimb} atoms = {Figures * LimbsPerFigure * AtomsPerLimb} atoms, {Bullets} bullets, step {Dt} s, {Environment.ProcessorCount} cores");
@@ -50,16 +54,47 @@ public static class PhysicsBench
             RawStanding(warmup: true); RawReleased(warmup: true);
             Thread.Sleep(500);
         }
-        Console.WriteLine($"  Jitter2 settings, engine's and raw's: substeps {engineSettings.substeps}, solver iterations {engineSettings.iterations}");
+        Console.WriteLine($"  Jitter2 settings, engine's and raw's: substeps {engineSettings.substeps}, solver iterations {engineSettings.iterations}; released solve order engine {engineSolveMode}, raw {rawSolveMode}");
 
         EngineRun(warmup: false, out var eBuild, out var eStand, out var eRel, out var eMem);
         var rStand = RawStanding(warmup: false);
         var rRel = RawReleased(warmup: false);
         long peak = Process.GetCurrentProcess().PeakWorkingSet64;
+        var where = (jitter: relSplit, raw: Stats(rRel).p50);
+        var stagesOfRound = (engine: engineJitter.LastP50, raw: rawJitter.LastP50);
+
+        // The machine is shared: the released ratio is measured again in more rounds, the two
+        // worlds taking turns to go first, and the median of the rounds' ratios is the figure.
+        var ratios = new List<(double p50, double p95)> { (Stats(eRel).p50 / Stats(rRel).p50, Stats(eRel).p95 / Stats(rRel).p95) };
+        var console = Console.Out;
+        for (int round = 1; round < rounds; round++)
+        {
+            Console.SetOut(TextWriter.Null);
+            List<double> e, rr;
+            if (round % 2 == 1) { rr = RawReleased(warmup: false); EngineRun(warmup: false, out _, out _, out e, out _); }
+            else { EngineRun(warmup: false, out _, out _, out e, out _); rr = RawReleased(warmup: false); }
+            Console.SetOut(console);
+            ratios.Add((Stats(e).p50 / Stats(rr).p50, Stats(e).p95 / Stats(rr).p95));
+        }
 
         Console.WriteLine($"  build (5,000 atom objects with bodies and colliders, filed): {eBuild.total:F1} ms  (objects {eBuild.objects:F1} ms, filing {eBuild.filing:F1} ms)   goal < 50 ms");
         Report("standing step (single thread)", eStand, rStand, 1.0);
         Report(releasedMultithreaded ? "released step (multi-threaded)" : "released step (single thread)", eRel, rRel, 8.0);
+        var (ej, _, _) = Stats(eRel);
+        Console.WriteLine($"  released, where the engine's p50 differs from raw's ({ej - where.raw:+0.000;-0.000} ms): outside Jitter2's step {where.jitter.before + where.jitter.after:F3} ms (before it {where.jitter.before:F3}, after it {where.jitter.after:F3}); inside it {where.jitter.step - where.raw:+0.000;-0.000} ms (engine's Jitter2 step {where.jitter.step:F3} against raw's whole step {where.raw:F3})");
+        var stageDiffs = new List<string>();
+        foreach (var (stage, e) in stagesOfRound.engine)
+        {
+            stagesOfRound.raw.TryGetValue(stage, out double r);
+            if (Math.Abs(e - r) >= 0.05) stageDiffs.Add($"{stage} {e:F2} against {r:F2}");
+        }
+        Console.WriteLine($"  released, Jitter2's stages p50 that differ by 0.05 ms or more, engine against raw: {(stageDiffs.Count == 0 ? "none" : string.Join(", ", stageDiffs))}");
+        if (rounds > 1)
+        {
+            var r50 = ratios.Select(x => x.p50).OrderBy(x => x).ToList();
+            var r95 = ratios.Select(x => x.p95).OrderBy(x => x).ToList();
+            Console.WriteLine($"  released ratio over {rounds} rounds (engine/raw, each round's own): p50 {string.Join(" ", ratios.Select(x => x.p50.ToString("F2")))} -> median {r50[r50.Count / 2]:F2}x; p95 {string.Join(" ", ratios.Select(x => x.p95.ToString("F2")))} -> median {r95[r95.Count / 2]:F2}x   goal <= 1.2x");
+        }
         Console.WriteLine($"  memory: managed heap peak during the engine run {eMem / 1048576.0:F0} MB; process peak working set {peak / 1048576.0:F0} MB");
         return 0;
     }
@@ -210,7 +245,12 @@ public static class PhysicsBench
         if (!warmup) Console.WriteLine($"  standing: {entered} atom entries by bullets over {steps} steps ({pw.BodyCount} Jitter2 bodies, {pw.ProxyCount} attached atoms outside it)");
 
         // Release: every limb falls, every atom is blown loose as the game's explosion does it.
+        // Multi-threaded, the engine's world solves as the window's does, in Jitter2's regular
+        // order, as the raw world does: the headless runtime's fixed order (which it keeps for
+        // replays) costs a reordering stage and a slower solve that raw Jitter2 never pays.
         pw.Multithreaded = releasedMultithreaded;
+        pw.Deterministic = !releasedMultithreaded;
+        engineSolveMode = pw.Raw.SolveMode;
         Physics.IgnoreLayerCollision(atomic, limbLayer, false);
         releasedMasks = RawMasksFrom(benchLayers);
         if (!warmup) Console.WriteLine($"  released layer matrix: the game's (atom-atom {(Physics.GetIgnoreLayerCollision(atomic, atomic) ? "off" : "on")}), atom-limb on, atom-wall on; raw Jitter2 gets the same matrix");
@@ -278,6 +318,8 @@ public static class PhysicsBench
     {
         readonly List<double>[] stages = Enumerable.Range(0, (int)World.Timings.Last).Select(_ => new List<double>()).ToArray();
         readonly List<string> counts = new();
+        /// <summary>Each stage's p50 at the last print.</summary>
+        public Dictionary<string, double> LastP50 { get; private set; } = new();
 
         public static void Sample(World w, int step, Jitter into)
         {
@@ -294,6 +336,7 @@ public static class PhysicsBench
         {
             var parts = new List<(double, string)>();
             for (int i = 0; i < stages.Length; i++) if (stages[i].Count > 0) parts.Add((Stats(stages[i]).p50, ((World.Timings)i).ToString()));
+            LastP50 = parts.ToDictionary(p => p.Item2, p => p.Item1);
             parts.Sort((a, b) => b.Item1.CompareTo(a.Item1));
             Console.WriteLine($"  {name} Jitter2 {scene}: active at step {string.Join(", ", counts)}; stage p50 {string.Join(", ", parts.Take(5).Select(p => $"{p.Item2} {p.Item1:F2}"))} ms");
             counts.Clear();
@@ -316,6 +359,7 @@ public static class PhysicsBench
     {
         var (a, a95, _) = Stats(parts[0]); var (b, b95, _) = Stats(parts[1]); var (c, c95, _) = Stats(parts[2]);
         var (w, w95, _) = Stats(parts[3]); var (at, at95, _) = Stats(parts[4]);
+        if (name == "released") relSplit = (a, b, c);
         Console.WriteLine($"  {name} step parts p50 (p95): before Jitter2 {a:F3} ({a95:F3}), Jitter2 step {b:F3} ({b95:F3}), after {c:F3} ({c95:F3}) ms, of which write-back {w:F3} ({w95:F3}), attached atoms {at:F3} ({at95:F3})");
         foreach (var l in parts) l.Clear();
     }
@@ -357,11 +401,15 @@ public static class PhysicsBench
     /// <summary>The engine world's substeps and solver iterations: the raw world steps with the same.</summary>
     static (int substeps, (int solver, int relaxation) iterations) engineSettings = (4, (6, 4));
 
+    static SolveMode engineSolveMode, rawSolveMode;
+
     static World RawWorld(Dictionary<Shape, Tag> tags, List<(Shape, Shape)>? hits, int[] masks)
     {
         var w = new World();
         w.SubstepCount = engineSettings.substeps;
         w.SolverIterations = engineSettings.iterations;
+        w.SolveMode = engineSolveMode;
+        rawSolveMode = w.SolveMode;
         w.Gravity = new JVector(0, -9.81f, 0);
         w.DynamicTree.Filter = (a, b) =>
         {

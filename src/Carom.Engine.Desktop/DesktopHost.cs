@@ -18,23 +18,43 @@ public static class DesktopHost
 
     /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.
     /// Problems (no display, a screenshot that cannot be written) go to the options' report, one line
-    /// each. Uncapped drops the frame-rate cap (benchmarks); afterFrame sees each finished frame.</summary>
-    public static int Run(Runtime runtime, HostOptions options, bool uncapped = false, Action<int>? afterFrame = null)
+    /// each. Uncapped drops the frame-rate cap (benchmarks); afterFrame sees each finished frame, and
+    /// the loop ends after a frame at which stop says so.</summary>
+    public static int Run(Runtime runtime, HostOptions options, bool uncapped = false, Action<int>? afterFrame = null, Func<bool>? stop = null)
     {
         if (runtime.Headless) throw new InvalidOperationException("a headless runtime cannot open a window: make it with Headless = false");
-        if (!DisplayCheck.HasDisplay())
+        FrameLog? log = null;
+        if (options.FrameLogPath != null)
         {
-            options.Report(NoDisplayMessage);
-            return 2;
+            try { log = FrameLog.Create(options.FrameLogPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                options.Report($"the frame log \"{options.FrameLogPath}\" could not be written: {e.Message}");
+                return 2;
+            }
+            runtime.Scenes.SceneLoaded += (scene, _) => log.SceneLoaded(runtime.Clock.FrameCount, scene.Name);
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Edges are smoothed by the scene renderer's edge pass unless multisampling is asked for.
-        bool multisample = options.Smoothing == EdgeSmoothing.Multisample;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        bool ready;
+        using (var display = DisplayCheck.Open())
         {
+            if (display == null)
+            {
+                log?.Dispose();
+                options.Report(NoDisplayMessage);
+                return 2;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Edges are smoothed by the scene renderer's edge pass unless multisampling is asked for.
+            bool multisample = options.Smoothing == EdgeSmoothing.Multisample;
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            // Nothing is drawn unless the window really opened.
+            ready = Raylib.IsWindowReady();
+        }
+        if (!ready)
+        {
+            log?.Dispose();
             options.Report(NoDisplayMessage);
             return 2;
         }
@@ -54,30 +74,34 @@ public static class DesktopHost
         sounds.Device = audio;
         var layers = runtime.GetSystem<ScreenLayers>();
         var painter = new RaylibPainter();
-        var renderer = new SceneRenderer
-        {
-            // Multisampling asked for but not given (0 or 1 samples) falls back to the edge pass too.
-            EdgePass = options.Smoothing is EdgeSmoothing.Auto or EdgeSmoothing.EdgePass
-                || (options.Smoothing == EdgeSmoothing.Multisample && GlInfo.Samples() is 0 or 1),
-        };
+        var renderer = new SceneRenderer { EdgePass = UsesEdgePass(options.Smoothing) };
         painter.PictureTextures = renderer.PictureTexture;
         var work = new Stopwatch();
         string? screenshotError = null;
+        long drawTicks = 0, displayTicks = 0;
         runtime.Draw = () =>
         {
+            long d0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             renderer.Draw(runtime);
             layers.DrawAll(painter);
             if (options.ScreenshotPath != null && options.ScreenshotFrame == runtime.Clock.FrameCount)
                 screenshotError = SaveScreenshot(options.ScreenshotPath);
+            // What was batched is drawn here, so the wait below is the display's alone.
+            Rlgl.DrawRenderBatchActive();
             runtime.Clock.WorkMs = (float)work.Elapsed.TotalMilliseconds;
+            long d1 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            drawTicks = d1 - d0;
+            displayTicks = Stopwatch.GetTimestamp() - d1;
         };
         try
         {
             while (!Raylib.WindowShouldClose())
             {
                 work.Restart();
+                long f0 = Stopwatch.GetTimestamp();
+                drawTicks = displayTicks = 0;
                 runtime.Pointer.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 runtime.Pointer.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
                 float dt = Raylib.GetFrameTime();
@@ -87,24 +111,40 @@ public static class DesktopHost
                 if (options.DumpPath != null && options.DumpFrame == runtime.Clock.FrameCount)
                     SceneDump.Write(runtime, options.DumpPath);
                 afterFrame?.Invoke(runtime.Clock.FrameCount);
+                log?.Frame(runtime.Clock.FrameCount, Ms(Stopwatch.GetTimestamp() - f0), Ms(runtime.LastPhysicsTicks), runtime.LastStepCount,
+                    Ms(runtime.LastBehaviourTicks), Ms(drawTicks), Ms(displayTicks));
                 if (screenshotError != null)
                 {
                     options.Report(screenshotError);
                     return 2;
                 }
                 if (options.Frames > 0 && runtime.Clock.FrameCount >= options.Frames) break;
+                if (stop?.Invoke() == true) break;
             }
             return 0;
         }
         finally
         {
             runtime.Draw = null;
+            log?.Dispose();
             sounds.Device = null;
             renderer.Dispose();
             mouse?.Dispose();
             Raylib.CloseWindow();
         }
     }
+
+    // Asked after the window opens: the renderer is known only once there is a context.
+    static bool UsesEdgePass(EdgeSmoothing smoothing) => smoothing switch
+    {
+        EdgeSmoothing.EdgePass => true,
+        EdgeSmoothing.Auto => !GlInfo.IsSoftware(GlInfo.Renderer()),
+        // Multisampling asked for but not given (0 or 1 samples) falls back to the edge pass.
+        EdgeSmoothing.Multisample => GlInfo.Samples() is 0 or 1,
+        _ => false,
+    };
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Writes what has been drawn so far this frame to a PNG; returns an error line or null.</summary>
     static string? SaveScreenshot(string path)

@@ -1,11 +1,12 @@
 using System.Globalization;
+using Carom.Engine.Hosting;
 
 namespace Carom;
 
 /// <summary>A command-line mistake: one plain line for standard error, exit code 2.</summary>
 public sealed class CommandLineException : Exception
 {
-    public CommandLineException(string message) : base(message) { }
+    public CommandLineException(string message) : base(Carom.Engine.Core.MessageText.OneLine(message)) { }
 }
 
 /// <summary>The executable's options (see README).</summary>
@@ -20,6 +21,11 @@ public sealed class CommandLine
     public int ScreenshotFrame { get; private set; } = -1;
     public string? DumpPath { get; private set; }
     public int DumpFrame { get; private set; } = -1;
+    public string? FrameLog { get; private set; }
+    /// <summary>The window skips its unseen warm-up play (to measure what it buys).</summary>
+    public bool NoWarmUp { get; private set; }
+    /// <summary>How the window smooths jagged edges (auto: the edge pass on a graphics card, none on a software renderer).</summary>
+    public EdgeSmoothing Smoothing { get; private set; } = EdgeSmoothing.Auto;
     public int? Level { get; private set; }
     public string? Ads { get; private set; }
     public bool CheckLevels { get; private set; }
@@ -43,6 +49,9 @@ public sealed class CommandLine
         "  --input FILE            scripted pointer input, windowed or headless\n" +
         "  --screenshot FILE@N     windowed: save a PNG of frame N\n" +
         "  --dump-scene FILE@N     write a JSON description of every active scene object at frame N\n" +
+        "  --frame-log FILE        windowed: one line per frame of where its time went (see README)\n" +
+        "  --no-warm-up            windowed: skip the unseen warm-up play during the loading screen\n" +
+        "  --smoothing auto|msaa|edge|off  windowed: how jagged edges are smoothed (default auto)\n" +
         "  --level N               start this run at catalogue index N\n" +
         "  --watch                 with --level, windowed: reopen the level whenever its file or the catalogue changes\n" +
         "  --ads reward|close|fail how the local advertisement kit answers in scripted runs\n" +
@@ -68,13 +77,30 @@ public sealed class CommandLine
             }
             switch (flag)
             {
-                case "--storage": c.Storage = Value(); break;
+                case "--storage":
+                    c.Storage = Value();
+                    // An empty name would put the save in whatever folder the game was started from.
+                    if (c.Storage.Trim().Length == 0) throw new CommandLineException("--storage needs a folder name, not an empty one");
+                    break;
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = PositiveInt(flag, Value()); break;
                 case "--seed": c.Seed = Int(flag, Value()); break;
                 case "--input": c.InputScript = Value(); break;
                 case "--screenshot": (c.ScreenshotPath, c.ScreenshotFrame) = FileAt(flag, Value()); break;
                 case "--dump-scene": (c.DumpPath, c.DumpFrame) = FileAt(flag, Value()); break;
+                case "--frame-log": c.FrameLog = Value(); break;
+                case "--no-warm-up": c.NoWarmUp = true; break;
+                case "--smoothing":
+                    var smoothing = Value();
+                    c.Smoothing = smoothing switch
+                    {
+                        "auto" => EdgeSmoothing.Auto,
+                        "msaa" => EdgeSmoothing.Multisample,
+                        "edge" => EdgeSmoothing.EdgePass,
+                        "off" => EdgeSmoothing.Off,
+                        _ => throw new CommandLineException($"--smoothing: \"{smoothing}\" is not one of auto, msaa, edge, off"),
+                    };
+                    break;
                 case "--level":
                     int level = Int(flag, Value());
                     if (level < 0) throw new CommandLineException($"--level: \"{level}\" must be 0 or more");
@@ -107,7 +133,50 @@ public sealed class CommandLine
         if (c.Watch && c.Headless) throw new CommandLineException("--watch needs a window; it cannot be used with --headless");
         if (c.Headless && c.Frames <= 0) throw new CommandLineException("--headless requires --frames N");
         if (c.Headless && c.ScreenshotPath != null) throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
+        if (c.Headless && c.FrameLog != null) throw new CommandLineException("--frame-log needs a window; it cannot be used with --headless");
         return c;
+    }
+
+    /// <summary>
+    /// Checks what the run will write before anything is: the storage folder is a folder, and the
+    /// scene dump and the screenshot can be made where they are asked for. A probe file made here
+    /// is removed again, so a refused run leaves nothing behind.
+    /// </summary>
+    public void CheckPaths()
+    {
+        if (Storage != null && File.Exists(Storage)) throw new CommandLineException($"--storage: \"{Storage}\" is a file, not a folder");
+        if (DumpPath != null) CheckWritable("--dump-scene", DumpPath);
+        if (ScreenshotPath != null) CheckWritable("--screenshot", ScreenshotPath);
+    }
+
+    static void CheckWritable(string flag, string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new CommandLineException($"{flag}: \"{path}\" is not a file name");
+        }
+        if (Directory.Exists(full)) throw new CommandLineException($"{flag}: \"{path}\" is a folder; give a file name");
+        var dir = Path.GetDirectoryName(full);
+        // The writer makes missing folders; the nearest one that exists must be a folder.
+        var existing = dir;
+        while (!string.IsNullOrEmpty(existing) && !Directory.Exists(existing))
+        {
+            if (File.Exists(existing)) throw new CommandLineException($"{flag}: \"{existing}\" is a file, so \"{path}\" cannot be made");
+            existing = Path.GetDirectoryName(existing);
+        }
+        if (existing != dir) return;
+        bool existed = File.Exists(full);
+        try
+        {
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CommandLineException($"{flag}: \"{path}\" cannot be written ({e.Message.TrimEnd('.')})");
+        }
     }
 
     static int Int(string flag, string v)

@@ -15,6 +15,7 @@ public static class Program
         try
         {
             cl = CommandLine.Parse(args);
+            if (!cl.Help) cl.CheckPaths();
         }
         catch (CommandLineException e)
         {
@@ -55,6 +56,8 @@ public static class Program
             ScreenshotFrame = cl.ScreenshotFrame,
             DumpPath = cl.DumpPath,
             DumpFrame = cl.DumpFrame,
+            FrameLogPath = cl.FrameLog,
+            Smoothing = cl.Smoothing,
             Title = "Carom",
             IconPath = Path.Combine(AppContext.BaseDirectory, "icon", "carom.png"),
             Report = Report,

@@ -229,6 +229,7 @@ public sealed partial class Runtime
 
         // 2. physics steps
         RunStarts();
+        long stepsStart = System.Diagnostics.Stopwatch.GetTimestamp(), behaviourBefore = LastBehaviourTicks;
         clock.Accumulator += clock.DeltaTime;
         int steps = 0;
         float fdt = clock.FixedDeltaTime;
@@ -246,6 +247,8 @@ public sealed partial class Runtime
             clock.FixedTime += fdt;
         }
         if (steps == clock.MaxStepsPerFrame && clock.Accumulator > fdt) clock.Accumulator = 0f;
+        LastStepCount = steps;
+        LastPhysicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - stepsStart - (LastBehaviourTicks - behaviourBefore);
 
         // 3. first-frame and every-frame calls
         RunStarts();
@@ -272,6 +275,10 @@ public sealed partial class Runtime
 
     /// <summary>Stopwatch ticks the last frame spent in behaviours' FixedUpdate, Update and LateUpdate calls (benchmarks read it).</summary>
     internal long LastBehaviourTicks;
+
+    /// <summary>The last frame's physics steps, and the ticks they took besides behaviours' physics-step calls (the frame log reads them).</summary>
+    internal int LastStepCount;
+    internal long LastPhysicsTicks;
 
     void RunList(Slots s, Calls which)
     {

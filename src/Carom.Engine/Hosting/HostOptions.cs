@@ -12,6 +12,8 @@ public sealed class HostOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public string Title { get; set; } = "";
+    /// <summary>The window writes one line per frame here: where the frame's time went.</summary>
+    public string? FrameLogPath { get; set; }
     /// <summary>A PNG for the window's icon (none when null or missing).</summary>
     public string? IconPath { get; set; }
     /// <summary>How the window smooths jagged edges (benchmarks compare them).</summary>
@@ -21,9 +23,11 @@ public sealed class HostOptions
 }
 
 /// <summary>
-/// How the window smooths edges. Auto is the edge pass over the finished picture: it works on any
-/// driver, where 4x multisampling under Mesa's software rasteriser (Xvfb) cost as much and left
-/// the window's pixels as jagged as before. Multisample asks the driver for it (and falls back to
-/// the edge pass when none is given).
+/// How the window smooths edges. Auto is the edge pass over the finished picture on a graphics
+/// card (it works on any driver, where 4x multisampling under Mesa's software rasteriser left the
+/// window's pixels as jagged as before) and no smoothing on a software renderer (llvmpipe,
+/// softpipe, swrast), where the pass costs a third of a frame: there a player wants the frame rate
+/// more than smoother edges. Multisample asks the driver for it (and falls back to the edge pass
+/// when none is given).
 /// </summary>
 public enum EdgeSmoothing { Auto, Multisample, EdgePass, Off }

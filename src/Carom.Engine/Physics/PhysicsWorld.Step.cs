@@ -20,12 +20,14 @@ public sealed partial class PhysicsWorld
         Flush();
         PreStep(dt);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        world.Step(dt, Multithreaded);
+        stepParallel = Multithreaded && AwakeBodies >= ParallelFromAwake;
+        world.Step(dt, stepParallel);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack();
         long tw = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncProxies();
         SensorPass();
+        StillTriggerPass();
         long ta = System.Diagnostics.Stopwatch.GetTimestamp();
         ResolveContacts();
         CollectTriggerEvents();
@@ -219,7 +221,7 @@ public sealed partial class PhysicsWorld
     void WriteBack()
     {
         int n = dynamicLinks.Count;
-        if (!Multithreaded || n < ParallelWriteBackRun)
+        if (!stepParallel || n < ParallelWriteBackRun)
         {
             WriteBackRange(0, n);
             return;
@@ -242,7 +244,12 @@ public sealed partial class PhysicsWorld
             }
             i = j;
         }
+        // Running the batches woke the workers, and left awake they spin until the next step ends.
+        Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
     }
+
+    /// <summary>This step runs on the workers (see <see cref="ParallelFromAwake"/>).</summary>
+    bool stepParallel;
 
     void WriteBackRange(int start, int end)
     {

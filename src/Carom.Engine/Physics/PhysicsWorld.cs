@@ -74,9 +74,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     public void Attach(Runtime rt)
     {
         runtime = rt;
+        // A level's thousands of atoms leave Jitter2's pooled islands and lists at their largest;
+        // cleared but never shrunk, they grew a long run by about 36 KB a level.
+        rt.Scenes.SceneUnloaded += _ => world.Trim();
         Multithreaded = !rt.Headless;
         Deterministic = rt.Headless;
-        if (!rt.Headless) LimitWorkers();
+        if (!rt.Headless) { LimitWorkers(); ParallelFromAwake = WindowParallelFromAwake; }
     }
 
     /// <summary>Most Jitter2 worker threads the window's physics uses.</summary>
@@ -98,6 +101,21 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     /// <summary>Steps the world on Jitter2's worker threads. Off in headless runs, so tests stay deterministic.</summary>
     public bool Multithreaded { get; set; }
+
+    /// <summary>
+    /// Awake bodies from which a multi-threaded world steps on the workers; below it the step runs
+    /// on the calling thread alone. The workers wait for each other by spinning several times a
+    /// step, and on a busy machine that is mostly kernel time: Level15 in the window at load 28
+    /// took 47 s user and 42 s system with 14 workers against 21 s and 0.7 s on one thread, with
+    /// no better frames (its heap peaks at 2,600 awake atoms, 10 ms a step at p95 on one thread).
+    /// </summary>
+    public int ParallelFromAwake { get; set; }
+
+    /// <summary>Bodies Jitter2 holds awake now.</summary>
+    public int AwakeBodies => new World.SpanData(world).ActiveRigidBodies.Length;
+
+    /// <summary>The window's <see cref="ParallelFromAwake"/>: 5,000 atoms released at once still get the workers.</summary>
+    public const int WindowParallelFromAwake = 3000;
 
     /// <summary>
     /// Solves in an order fixed by the bodies' creation rather than by where their data lies in

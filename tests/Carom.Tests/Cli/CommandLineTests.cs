@@ -1,3 +1,5 @@
+using Carom.Engine.Hosting;
+
 namespace Carom.Tests.Cli;
 
 [Collection(ConsoleCapture.Name)]
@@ -13,8 +15,11 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot: \"a.png\" is not FILE@FRAME")]
     [InlineData(new[] { "--dump-scene", "d.json@x" }, "--dump-scene: \"x\" is not a whole number")]
     [InlineData(new[] { "--ads", "maybe" }, "--ads: \"maybe\" is not one of reward, close, fail")]
+    [InlineData(new[] { "--smoothing", "fxaa" }, "--smoothing: \"fxaa\" is not one of auto, msaa, edge, off")]
     [InlineData(new[] { "--level", "-1" }, "--level: \"-1\" must be 0 or more")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png@3" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--frame-log", "f.txt" }, "--frame-log needs a window")]
+    [InlineData(new[] { "--frame-log" }, "--frame-log needs a value")]
     [InlineData(new[] { "--window", "540" }, "--window: \"540\" is not WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "540x" }, "--window: \"540x\" is not WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "wide x960" }, "is not a whole number")]
@@ -32,7 +37,7 @@ public sealed class CommandLineTests
     [Fact]
     public void GoodFlags_AreRead()
     {
-        var c = CommandLine.Parse(new[] { "--headless", "--frames", "30", "--seed", "7", "--dump-scene", "out/d.json@12", "--level", "2", "--ads", "reward", "--storage", "/tmp/x", "--window", "960x720" });
+        var c = CommandLine.Parse(new[] { "--headless", "--frames", "30", "--seed", "7", "--dump-scene", "out/d.json@12", "--level", "2", "--ads", "reward", "--storage", "/tmp/x", "--window", "960x720", "--no-warm-up" });
         Assert.True(c.Headless);
         Assert.Equal(30, c.Frames);
         Assert.Equal(7, c.Seed);
@@ -41,19 +46,34 @@ public sealed class CommandLineTests
         Assert.Equal("reward", c.Ads);
         Assert.Equal("/tmp/x", c.Storage);
         Assert.Equal((960, 720), c.Window);
+        Assert.True(c.NoWarmUp);
+        Assert.Equal("f.txt", CommandLine.Parse(new[] { "--frame-log", "f.txt" }).FrameLog);
+        Assert.Equal(EdgeSmoothing.Auto, c.Smoothing);
+        Assert.Equal(EdgeSmoothing.Off, CommandLine.Parse(new[] { "--smoothing", "off" }).Smoothing);
+        Assert.Equal(EdgeSmoothing.Multisample, CommandLine.Parse(new[] { "--smoothing", "msaa" }).Smoothing);
     }
 
     [Theory]
-    [InlineData("--bogus")]
-    [InlineData("--input {script}")]
-    public void Mistakes_ExitWith2_AndWriteNothingToStorage(string flags)
+    [InlineData("--bogus", "unknown option")]
+    [InlineData("--input {script}", "line 1")]
+    [InlineData("--dump-scene {dir}@5", "--dump-scene: \"{dir}\" is a folder; give a file name")]
+    [InlineData("--dump-scene /proc/carom-dump.json@5", "--dump-scene: \"/proc/carom-dump.json\" cannot be written")]
+    [InlineData("--dump-scene {script}/d.json@5", "is a file, so")]
+    [InlineData("--storage {empty}", "--storage needs a folder name, not an empty one")]
+    [InlineData("--storage {script}", "--storage: \"{script}\" is a file, not a folder")]
+    [InlineData("--level 999", "--level: \"999\" is past the catalogue's last level (")]
+    public void Mistakes_ExitWith2_AndWriteNothingToStorage(string flags, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("carom-cli").FullName;
         var storage = Path.Combine(dir, "storage");
         var script = Path.Combine(dir, "bad.txt");
         File.WriteAllText(script, "5 down 1\n");
         var args = new List<string> { "--headless", "--frames", "10", "--storage", storage };
-        args.AddRange(flags.Replace("{script}", script).Split(' '));
+        string Fill(string t) => t.Replace("{script}", script).Replace("{dir}", dir).Replace("{empty}", "");
+        args.AddRange(Fill(flags).Split(' '));
+        expected = Fill(expected);
+        var cwdSave = Path.Combine(Environment.CurrentDirectory, "GameData.save");
+        bool cwdHadSave = File.Exists(cwdSave);
         var err = new StringWriter();
         var old = Console.Error;
         Console.SetError(err);
@@ -63,7 +83,10 @@ public sealed class CommandLineTests
         Assert.Equal(2, code);
         var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("carom: ", line);
+        Assert.Contains(expected, line);
         Assert.False(Directory.Exists(storage));
+        Assert.Equal(new[] { "bad.txt" }, Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+        Assert.Equal(cwdHadSave, File.Exists(cwdSave));
         Directory.Delete(dir, true);
     }
 }
