@@ -22,7 +22,7 @@ public static class GameHost
         {
             if (script != null) runtime.Pointer.Source = script;
             if (cl.Ads != null) runtime.GetSystem<LocalAdKit>().Answer = cl.Ads switch { "reward" => AdAnswer.Reward, "close" => AdAnswer.Close, _ => AdAnswer.Fail };
-            if (cl.Watch) return RunWatched(runtime, host, cl.Level ?? 0);
+            if (cl.Watch) return RunWatched(runtime, host, cl.Level ?? 0, !cl.NoWarmUp);
             GameScenes.RegisterAll(runtime);
             if (cl.CheckLevels) return CheckLevels(runtime);
             GameStart.Of(runtime).StartAtLevel = cl.Level;
@@ -83,15 +83,25 @@ public static class GameHost
 
     /// <summary>--level N --watch: the level's own files, read from the repository when the game runs
     /// there, reopened on every save; a broken file is shown on screen instead of ending the run.</summary>
-    static int RunWatched(Runtime runtime, HostOptions host, int level)
+    static int RunWatched(Runtime runtime, HostOptions host, int level, bool warmUp)
     {
+        // One game per storage folder, as in any run.
+        StorageLock? held;
+        try { held = StorageLock.TryAcquire(runtime.StoragePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { held = null; }
+        using var _ = held;
+        if (held == null)
+        {
+            Program.Report($"the storage folder {runtime.StoragePath} cannot be used by a second game; give --watch its own --storage folder");
+            return 1;
+        }
         var levels = LevelWatch.FindSourceLevels();
         GameScenes.RegisterAll(runtime, levels);
         var watch = runtime.GetSystem<LevelWatch>();
         watch.Panel.ScreenSize = () => (runtime.Pointer.ScreenWidth, runtime.Pointer.ScreenHeight);
         watch.Start(levels, level);
         host.Report($"watching {Path.Combine(levels, CatalogueFile.FileName)} and level {level}'s file; save to reopen");
-        return RunWindowed(runtime, host);
+        return RunWindowed(runtime, host, warmUp);
     }
 
     // Compiled only when called: the headless path never resolves a desktop type.
