@@ -51,7 +51,8 @@ public sealed class CommandLine
         "  --solve N               search level N (catalogue index) for a winning input script; print it\n" +
         "  --threads N             solver trials run side by side (default: every core)\n" +
         "  --window WxH            window size in pixels (default 540x960)\n" +
-        "  --help                  show this text\n";
+        "  --help                  show this text\n" +
+        "  --check-png FILE        (tools) exit 0 when a PNG shows a picture, 1 when it is blank\n";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {

@@ -25,7 +25,13 @@ public static class GameHost
             GameScenes.RegisterAll(runtime);
             if (cl.CheckLevels) return CheckLevels(runtime);
             GameStart.Of(runtime).StartAtLevel = cl.Level;
-            GameScenes.LoadCatalogue(runtime);
+            var catalogue = GameScenes.LoadCatalogue(runtime);
+            if (cl.Level is { } level && level >= catalogue.Levels.Count)
+            {
+                // Said before the boot scene runs, so a mistyped index writes nothing to storage.
+                Program.Report($"--level: \"{level}\" is past the catalogue's last level ({catalogue.Levels.Count - 1})");
+                return 2;
+            }
             // The demo stands in until the boot scene is registered.
             var boot = Controllers.GameDataController.BootScene;
             runtime.Scenes.LoadScene(runtime.Scenes.CanLoad(boot) ? boot : DemoScene.Name);

@@ -47,6 +47,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--input {script}")]
+    [InlineData("--level 999")]
     public void Mistakes_ExitWith2_AndWriteNothingToStorage(string flags)
     {
         var dir = Directory.CreateTempSubdirectory("carom-cli").FullName;
@@ -66,5 +67,19 @@ public sealed class CommandLineTests
         Assert.StartsWith("carom: ", line);
         Assert.False(Directory.Exists(storage));
         Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void HelpAndReadme_NameTheSameFlags()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent!;
+        var readme = File.ReadAllText(Path.Combine(dir.FullName, "README.md"));
+        int start = readme.IndexOf("## Command line", StringComparison.Ordinal);
+        int open = readme.IndexOf("```", start, StringComparison.Ordinal);
+        var block = readme[open..readme.IndexOf("```", open + 3, StringComparison.Ordinal)];
+        static SortedSet<string> Flags(string text) => new(System.Text.RegularExpressions.Regex
+            .Matches(text, @"^\s*(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline).Select(m => m.Groups[1].Value));
+        Assert.Equal(Flags(CommandLine.Usage), Flags(block));
     }
 }
