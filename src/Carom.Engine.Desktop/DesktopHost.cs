@@ -18,17 +18,11 @@ public static class DesktopHost
 
     /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.
     /// Problems (no display, a screenshot that cannot be written) go to the options' report, one line
-    /// each. Uncapped drops the frame-rate cap (benchmarks); afterFrame sees each finished frame.</summary>
-    public static int Run(Runtime runtime, HostOptions options, bool uncapped = false, Action<int>? afterFrame = null)
+    /// each. Uncapped drops the frame-rate cap (benchmarks); afterFrame sees each finished frame, and
+    /// the loop ends after a frame at which stop says so.</summary>
+    public static int Run(Runtime runtime, HostOptions options, bool uncapped = false, Action<int>? afterFrame = null, Func<bool>? stop = null)
     {
         if (runtime.Headless) throw new InvalidOperationException("a headless runtime cannot open a window: make it with Headless = false");
-        using var display = DisplayCheck.Open();
-        if (display == null)
-        {
-            options.Report(NoDisplayMessage);
-            return 2;
-        }
-
         FrameLog? log = null;
         if (options.FrameLogPath != null)
         {
@@ -41,12 +35,24 @@ public static class DesktopHost
             runtime.Scenes.SceneLoaded += (scene, _) => log.SceneLoaded(runtime.Clock.FrameCount, scene.Name);
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Edges are smoothed by the scene renderer's edge pass unless multisampling is asked for.
-        bool multisample = options.Smoothing == EdgeSmoothing.Multisample;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        bool ready;
+        using (var display = DisplayCheck.Open())
+        {
+            if (display == null)
+            {
+                log?.Dispose();
+                options.Report(NoDisplayMessage);
+                return 2;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Edges are smoothed by the scene renderer's edge pass unless multisampling is asked for.
+            bool multisample = options.Smoothing == EdgeSmoothing.Multisample;
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            // Nothing is drawn unless the window really opened.
+            ready = Raylib.IsWindowReady();
+        }
+        if (!ready)
         {
             log?.Dispose();
             options.Report(NoDisplayMessage);
@@ -118,6 +124,7 @@ public static class DesktopHost
                     return 2;
                 }
                 if (options.Frames > 0 && runtime.Clock.FrameCount >= options.Frames) break;
+                if (stop?.Invoke() == true) break;
             }
             return 0;
         }

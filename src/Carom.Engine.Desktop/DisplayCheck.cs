@@ -3,32 +3,35 @@ using System.Runtime.InteropServices;
 namespace Carom.Engine.Desktop;
 
 /// <summary>
-/// Asks X11 whether a display can be opened before the window library tries: without one it
-/// crashes the process outright, which no handler can catch. The check's connection stays open
-/// until the window is closed: a virtual screen (Xvfb) resets when its last client leaves, and a
-/// window opened during that reset found no display and crashed the same way (one run in three
-/// of a level played twice in a row on one Xvfb).
+/// Opens the X display before the window library does: without one, raylib's window set-up goes on
+/// after GLFW fails and crashes the process (SIGSEGV), which no handler can catch. The connection is
+/// held until the window has opened. An X server with no client left resets itself, and while it
+/// resets it drops new connections: closing this check's connection at once made GLFW's own, a
+/// moment later, land in that reset about one launch in ten under load.
 /// </summary>
-internal sealed partial class DisplayCheck : IDisposable
+internal static partial class DisplayCheck
 {
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
-    IntPtr display;
-
-    DisplayCheck(IntPtr display) => this.display = display;
-
-    /// <summary>An open connection to the display, held until disposed; null when there is no display.</summary>
-    public static DisplayCheck? Open()
+    /// <summary>A connection to the display (null when none can be made); dispose it once the window is open.</summary>
+    public static Connection? Open(string? display = null)
     {
-        if (!OperatingSystem.IsLinux()) return new DisplayCheck(IntPtr.Zero);
+        if (!OperatingSystem.IsLinux()) return new Connection(IntPtr.Zero);
+        if (display == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            return d == IntPtr.Zero ? null : new DisplayCheck(d);
+            // A server that another program just left may be resetting: a few tries over a second.
+            for (int attempt = 0; attempt < 20; attempt++)
+            {
+                var d = XOpenDisplay(display);
+                if (d != IntPtr.Zero) return new Connection(d);
+                Thread.Sleep(50);
+            }
+            return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -36,9 +39,16 @@ internal sealed partial class DisplayCheck : IDisposable
         }
     }
 
-    public void Dispose()
+    public sealed class Connection : IDisposable
     {
-        if (display != IntPtr.Zero) XCloseDisplay(display);
-        display = IntPtr.Zero;
+        IntPtr display;
+
+        internal Connection(IntPtr display) => this.display = display;
+
+        public void Dispose()
+        {
+            if (display != IntPtr.Zero) XCloseDisplay(display);
+            display = IntPtr.Zero;
+        }
     }
 }

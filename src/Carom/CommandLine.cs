@@ -5,7 +5,7 @@ namespace Carom;
 /// <summary>A command-line mistake: one plain line for standard error, exit code 2.</summary>
 public sealed class CommandLineException : Exception
 {
-    public CommandLineException(string message) : base(message) { }
+    public CommandLineException(string message) : base(Carom.Engine.Core.MessageText.OneLine(message)) { }
 }
 
 /// <summary>The executable's options (see README).</summary>
@@ -68,7 +68,11 @@ public sealed class CommandLine
             }
             switch (flag)
             {
-                case "--storage": c.Storage = Value(); break;
+                case "--storage":
+                    c.Storage = Value();
+                    // An empty name would put the save in whatever folder the game was started from.
+                    if (c.Storage.Trim().Length == 0) throw new CommandLineException("--storage needs a folder name, not an empty one");
+                    break;
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = PositiveInt(flag, Value()); break;
                 case "--seed": c.Seed = Int(flag, Value()); break;
@@ -106,6 +110,48 @@ public sealed class CommandLine
         if (c.Headless && c.ScreenshotPath != null) throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
         if (c.Headless && c.FrameLog != null) throw new CommandLineException("--frame-log needs a window; it cannot be used with --headless");
         return c;
+    }
+
+    /// <summary>
+    /// Checks what the run will write before anything is: the storage folder is a folder, and the
+    /// scene dump and the screenshot can be made where they are asked for. A probe file made here
+    /// is removed again, so a refused run leaves nothing behind.
+    /// </summary>
+    public void CheckPaths()
+    {
+        if (Storage != null && File.Exists(Storage)) throw new CommandLineException($"--storage: \"{Storage}\" is a file, not a folder");
+        if (DumpPath != null) CheckWritable("--dump-scene", DumpPath);
+        if (ScreenshotPath != null) CheckWritable("--screenshot", ScreenshotPath);
+    }
+
+    static void CheckWritable(string flag, string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new CommandLineException($"{flag}: \"{path}\" is not a file name");
+        }
+        if (Directory.Exists(full)) throw new CommandLineException($"{flag}: \"{path}\" is a folder; give a file name");
+        var dir = Path.GetDirectoryName(full);
+        // The writer makes missing folders; the nearest one that exists must be a folder.
+        var existing = dir;
+        while (!string.IsNullOrEmpty(existing) && !Directory.Exists(existing))
+        {
+            if (File.Exists(existing)) throw new CommandLineException($"{flag}: \"{existing}\" is a file, so \"{path}\" cannot be made");
+            existing = Path.GetDirectoryName(existing);
+        }
+        if (existing != dir) return;
+        bool existed = File.Exists(full);
+        try
+        {
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CommandLineException($"{flag}: \"{path}\" cannot be written ({e.Message.TrimEnd('.')})");
+        }
     }
 
     static int Int(string flag, string v)

@@ -26,12 +26,34 @@ public static class GameHost
             if (cl.CheckLevels) return CheckLevels(runtime);
             GameStart.Of(runtime).StartAtLevel = cl.Level;
             var catalogue = GameScenes.LoadCatalogue(runtime);
-            if (cl.Level is { } level && level >= catalogue.Levels.Count)
+            // A stored Level past the end wraps round; a level asked for by hand must exist.
+            if (cl.Level >= catalogue.Levels.Count)
             {
-                // Said before the boot scene runs, so a mistyped index writes nothing to storage.
-                Program.Report($"--level: \"{level}\" is past the catalogue's last level ({catalogue.Levels.Count - 1})");
+                Program.Report($"--level: \"{cl.Level}\" is past the catalogue's last level ({catalogue.Levels.Count - 1})");
                 return 2;
             }
+            // One game per storage folder: a second one would save over the first one's progress.
+            StorageLock? held;
+            try { held = StorageLock.TryAcquire(runtime.StoragePath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Program.Report($"the storage folder {runtime.StoragePath} cannot be used ({e.Message.TrimEnd('.')})");
+                return 1;
+            }
+            using var _ = held;
+            if (held == null)
+            {
+                Program.Report($"the game is already running on the storage folder {runtime.StoragePath}; close it first, or give this run its own --storage folder");
+                // A player who opened a second window sees why it does not play, then it closes.
+                if (!cl.Headless)
+                {
+                    runtime.Scenes.LoadScene(AlreadyRunningScene.Name);
+                    host.Frames = AlreadyRunningScene.Frames;
+                    RunWindowed(runtime, host, warmUp: false);
+                }
+                return 1;
+            }
+            Models.GameDataFile.RemoveLeftovers(Path.Combine(runtime.StoragePath, Controllers.GameDataController.SaveFileName));
             // The demo stands in until the boot scene is registered.
             var boot = Controllers.GameDataController.BootScene;
             runtime.Scenes.LoadScene(runtime.Scenes.CanLoad(boot) ? boot : DemoScene.Name);
@@ -73,13 +95,14 @@ public static class GameHost
         try
         {
             var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
+            problems.AddRange(CatalogueNames.Check(catalogue, runtime));
             problems.AddRange(CatalogueFile.CheckScenes(catalogue, runtime.Scenes.CanLoad));
         }
         catch (CatalogueException e)
         {
             problems.Add(e.Message);
         }
-        foreach (var p in problems) Console.Out.WriteLine(p);
+        foreach (var p in problems) Console.Out.WriteLine(MessageText.OneLine(p));
         Console.Out.WriteLine(problems.Count == 0 ? "levels: all good" : $"levels: {problems.Count} problem(s)");
         return problems.Count == 0 ? 0 : 1;
     }

@@ -15,6 +15,7 @@ public static class Program
         try
         {
             cl = CommandLine.Parse(args);
+            if (!cl.Help) cl.CheckPaths();
         }
         catch (CommandLineException e)
         {

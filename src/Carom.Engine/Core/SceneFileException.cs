@@ -22,6 +22,6 @@ public sealed class SceneFileException : Exception
         var s = file;
         if (obj != null) s += $": object \"{obj}\"";
         if (field != null) s += $": field \"{field}\"";
-        return s + ": " + problem;
+        return Carom.Engine.Core.MessageText.OneLine(s + ": " + problem);
     }
 }

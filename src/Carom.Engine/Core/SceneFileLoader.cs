@@ -26,6 +26,9 @@ public sealed class SceneFileLoader
 
     public TemplateRegistry Templates => templates;
 
+    /// <summary>The owner's own check of a parsed file (run after the loader's, before any override is tried).</summary>
+    public Action<SceneFile>? ExtraCheck { get; init; }
+
     /// <summary>Parses and checks a file, then builds it detached: proves every override applies
     /// without anything waking. The detached roots are returned for a game's own checks.</summary>
     public IReadOnlyList<SceneObject> Check(string json, string file)
@@ -65,6 +68,7 @@ public sealed class SceneFileLoader
         using (parsed)
         {
             var top = parsed.RootElement;
+            if (JsonCheck.Find(top) is { } bad) throw Located(top, file, bad);
             if (top.ValueKind != JsonValueKind.Object) throw new SceneFileException(file, null, null, "must hold one JSON object with a \"root\"");
             if (!top.TryGetProperty("root", out var rootEl)) throw new SceneFileException(file, null, null, "has no \"root\" object");
             foreach (var p in top.EnumerateObject())
@@ -73,9 +77,51 @@ public sealed class SceneFileLoader
             var doc = new SceneFile { File = file, Root = null! };
             var root = ParseNode(rootEl.Clone(), doc, "root");
             doc.Root = root;
+            SceneFileLimits.Check(doc);
+            ExtraCheck?.Invoke(doc);
             CheckFields(doc, root);
             return doc;
         }
+    }
+
+    /// <summary>A mistake the JSON check found, told by the object it is in and its field.</summary>
+    static SceneFileException Located(JsonElement top, string file, JsonCheck.Problem p)
+    {
+        var path = p.Path;
+        string? obj = null;
+        int i = 0;
+        var el = top;
+        // Down through "root" and "children", as long as the mistake lies deeper than the object.
+        if (path.Count > 1 && path[0] == "root" && top.ValueKind == JsonValueKind.Object && top.TryGetProperty("root", out var r))
+        {
+            el = r;
+            obj = NameOf(el) ?? "root";
+            i = 1;
+            while (i + 2 < path.Count && path[i] == "children" && el.ValueKind == JsonValueKind.Object
+                   && el.TryGetProperty("children", out var kids) && kids.ValueKind == JsonValueKind.Array
+                   && int.TryParse(path[i + 1].Trim('[', ']'), NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k < kids.GetArrayLength())
+            {
+                el = kids[k];
+                obj = NameOf(el) ?? obj + "/child";
+                i += 2;
+            }
+        }
+        string? field = i < path.Count ? path[i] : null;
+        if (field == "fields" && i + 1 < path.Count && path[i + 1] != "(a key)") field = path[i + 1];
+        return new SceneFileException(file, obj, field, p.What);
+    }
+
+    static string? NameOf(JsonElement node)
+    {
+        if (node.ValueKind != JsonValueKind.Object) return null;
+        try
+        {
+            foreach (var key in new[] { "name", "template" })
+                if (node.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && JsonCheck.TryGetString(v) is { } s)
+                    return s;
+        }
+        catch (InvalidOperationException) { } // a key of this object is not Unicode: it has no name to give
+        return null;
     }
 
     static string FirstSentence(string m)
@@ -194,7 +240,11 @@ public sealed class SceneFileLoader
         var made = new Dictionary<Node, SceneObject>();
         var root = Make(doc.Root, null, made);
         var ids = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        foreach (var (node, obj) in made) if (node.Id != null) ids[node.Id] = obj;
+        foreach (var (node, obj) in made)
+        {
+            SceneFileLimits.CheckWorld(doc.File, node, obj);
+            if (node.Id != null) ids[node.Id] = obj;
+        }
         foreach (var (node, obj) in made)
             foreach (var (key, value) in node.Fields) Resolve(doc, node, obj, key, value, apply: true, ids);
         // Inactive objects are switched off only now, so overrides reach them like any other.
@@ -253,6 +303,8 @@ public sealed class SceneFileLoader
         SceneFileException Wrong(string expected) => new(doc.File, n.Name, key, $"expected {expected}, got {Describe(v)}");
         var nullable = Nullable.GetUnderlyingType(t);
         if (nullable != null) t = nullable;
+        if (t == typeof(float) || t == typeof(double) || t == typeof(Vector3) || t == typeof(Vector2) || t == typeof(Quaternion) || t == typeof(Color))
+            SceneFileLimits.CheckFieldNumbers(doc.File, n.Name, key, v);
 
         if (t == typeof(bool)) return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Wrong("true or false");
         if (t == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw Wrong("a whole number");
@@ -365,7 +417,8 @@ public sealed class SceneFileLoader
     {
         c = default;
         if (s.Length is not (7 or 9) || s[0] != '#') return false;
-        if (!uint.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint x)) return false;
+        // Hex digits only: the parser's HexNumber style would also take blanks ("# 12345").
+        if (!uint.TryParse(s.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint x)) return false;
         if (s.Length == 7) x = (x << 8) | 0xFF;
         c = new Color(((x >> 24) & 0xFF) / 255f, ((x >> 16) & 0xFF) / 255f, ((x >> 8) & 0xFF) / 255f, (x & 0xFF) / 255f);
         return true;

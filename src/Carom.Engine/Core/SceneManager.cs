@@ -35,6 +35,9 @@ public sealed class SceneManager
     /// <summary>Raised when a scene could not be built; the message names what was wrong.</summary>
     public event Action<string, string>? LoadFailed;
 
+    /// <summary>A scene finished unloading: its objects are gone (systems drop what they kept for them).</summary>
+    public event Action<Scene>? SceneUnloaded;
+
     public IReadOnlyList<Scene> Loaded => loaded;
 
     public Scene ActiveScene
@@ -110,6 +113,7 @@ public sealed class SceneManager
             pendingUnloads.RemoveAt(i--);
             TearDown(scene);
             op.IsDone = true;
+            SceneUnloaded?.Invoke(scene);
         }
         for (int i = 0; i < pendingLoads.Count; i++)
         {

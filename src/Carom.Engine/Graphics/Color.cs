@@ -31,7 +31,7 @@ public readonly struct Color : IEquatable<Color>
     {
         ArgumentNullException.ThrowIfNull(hex);
         var s = hex.StartsWith('#') ? hex.AsSpan(1) : hex.AsSpan();
-        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v))
+        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v))
             throw new FormatException($"\"{hex}\" is not a colour (expected #RRGGBB or #RRGGBBAA)");
         if (s.Length == 6) v = (v << 8) | 0xFF;
         return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);

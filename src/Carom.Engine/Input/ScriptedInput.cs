@@ -6,7 +6,7 @@ namespace Carom.Engine.Input;
 /// <summary>A line of an input script that could not be read.</summary>
 public sealed class InputScriptException : Exception
 {
-    public InputScriptException(string message) : base(message) { }
+    public InputScriptException(string message) : base(Carom.Engine.Core.MessageText.OneLine(message)) { }
 }
 
 /// <summary>
@@ -21,6 +21,12 @@ public sealed class InputScriptException : Exception
 public sealed class ScriptedInput : IPointerSource
 {
     public const float ReferenceWidth = 540f, ReferenceHeight = 960f;
+
+    /// <summary>A script that plays every level is a few KB and a few hundred events.</summary>
+    public const int MaxScriptBytes = 4 * 1024 * 1024, MaxEvents = 100_000;
+
+    /// <summary>How far past the window's edges a point may lie: one window's size (a drag may leave it; 1e20 is a typo).</summary>
+    public const float Margin = 1f;
 
     public enum Kind { Down, Move, Up, Tap }
 
@@ -48,7 +54,7 @@ public sealed class ScriptedInput : IPointerSource
     public static ScriptedInput Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = Carom.Engine.Core.BoundedFile.ReadAllText(path, MaxScriptBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InputScriptException($"input script \"{path}\" cannot be read: {e.Message}");
@@ -72,6 +78,7 @@ public sealed class ScriptedInput : IPointerSource
             if (!int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 0)
                 throw new InputScriptException($"{Where()}: \"{parts[0]}\" is not a frame number");
             if (parts.Length < 2) throw new InputScriptException($"{Where()}: missing event after the frame number");
+            if (list.Count == MaxEvents) throw new InputScriptException($"{Where()}: more than {MaxEvents} events");
             switch (parts[1])
             {
                 case "down":
@@ -82,6 +89,10 @@ public sealed class ScriptedInput : IPointerSource
                         throw new InputScriptException($"{Where()}: \"{parts[2]}\" is not a number");
                     if (!float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || !float.IsFinite(y))
                         throw new InputScriptException($"{Where()}: \"{parts[3]}\" is not a number");
+                    if (x < -Margin * ReferenceWidth || x > (1 + Margin) * ReferenceWidth)
+                        throw new InputScriptException(string.Create(CultureInfo.InvariantCulture, $"{Where()}: x {parts[2]} is far outside the window (x runs from {-Margin * ReferenceWidth} to {(1 + Margin) * ReferenceWidth})"));
+                    if (y < -Margin * ReferenceHeight || y > (1 + Margin) * ReferenceHeight)
+                        throw new InputScriptException(string.Create(CultureInfo.InvariantCulture, $"{Where()}: y {parts[3]} is far outside the window (y runs from {-Margin * ReferenceHeight} to {(1 + Margin) * ReferenceHeight})"));
                     var kind = parts[1] == "down" ? Kind.Down : parts[1] == "move" ? Kind.Move : Kind.Up;
                     list.Add(new Event(frame, kind, new Vector2(x, y), null, lineNo));
                     break;

@@ -74,6 +74,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     public void Attach(Runtime rt)
     {
         runtime = rt;
+        // A level's thousands of atoms leave Jitter2's pooled islands and lists at their largest;
+        // cleared but never shrunk, they grew a long run by about 36 KB a level.
+        rt.Scenes.SceneUnloaded += _ => world.Trim();
         Multithreaded = !rt.Headless;
         Deterministic = rt.Headless;
         if (!rt.Headless) { LimitWorkers(); ParallelFromAwake = WindowParallelFromAwake; }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Carom.Engine.Core;
 
 namespace Carom.Catalogue;
 
@@ -20,6 +21,9 @@ public static class CatalogueFile
     public static readonly IReadOnlyList<string> OfferableGuns =
         new[] { "shotgun", "ak47", "axe", "mac10", "shuriken", "laser", "revolver", "bazooka" };
 
+    /// <summary>Far beyond any play order a designer writes (a shipped catalogue is 1.5 KB, 15 levels).</summary>
+    public const int MaxFileBytes = 256 * 1024, MaxLevels = 1000;
+
     /// <summary>levels/catalogue.json next to the executable.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "levels", FileName);
 
@@ -27,7 +31,7 @@ public static class CatalogueFile
     {
         var display = Path.Combine(Path.GetFileName(Path.GetDirectoryName(path)) ?? "", Path.GetFileName(path));
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = BoundedFile.ReadAllText(path, MaxFileBytes); }
         catch (FileNotFoundException) { throw new CatalogueException($"{display}: the catalogue file is missing"); }
         catch (DirectoryNotFoundException) { throw new CatalogueException($"{display}: the catalogue file is missing"); }
         catch (IOException e) { throw new CatalogueException($"{display}: cannot be read: {e.Message}", e); }
@@ -50,6 +54,7 @@ public static class CatalogueFile
         using (doc)
         {
             var root = doc.RootElement;
+            if (JsonCheck.Find(root) is { } bad) throw Fail(display, $"{Where(bad.Path)}: {bad.What}");
             if (root.ValueKind != JsonValueKind.Object) throw Fail(display, "the file must hold one JSON object");
             Known(root, display, "the catalogue", "UnlockFirstWeaponAt", "UnlockWeaponFrequancy", "Levels", "Guns");
 
@@ -69,7 +74,9 @@ public static class CatalogueFile
                 var scene = Str(e, "Scene", display, where)!;
                 if (scene.Contains('/') || scene.Contains('\\') || scene.Contains("..") || scene.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
                     throw Fail(display, $"{where}: \"Scene\" must be a level file name without folder or \".json\", not \"{scene}\"");
+                if (scene == Path.GetFileNameWithoutExtension(FileName)) throw Fail(display, $"{where}: \"Scene\" names the catalogue itself, not a level");
                 if (!seenScenes.Add(scene)) throw Fail(display, $"{where}: level \"{scene}\" is listed twice");
+                if (i == MaxLevels) throw Fail(display, $"\"Levels\" lists more than {MaxLevels} levels");
                 var hint = Str(e, "HintUI", display, where, optional: true);
                 levels.Add(new Level(Level.ScenePrefix + scene, hint));
                 i++;
@@ -88,7 +95,11 @@ public static class CatalogueFile
                 if (!seenGuns.Add(name)) throw Fail(display, $"{where}: duplicate gun name \"{name}\"");
                 if (name != Models.GameData.DefaultGun && !OfferableGuns.Contains(name))
                     throw Fail(display, $"{where}: unknown gun name \"{name}\" (the unlock screen knows {string.Join(", ", OfferableGuns)})");
-                guns.Add(new Gun(name, Str(e, "GunPrefab", display, where)!, Str(e, "ShopSprite", display, where)!));
+                var sprite = Str(e, "ShopSprite", display, where)!;
+                // Each gun's picture is registered under its sprite name: a shared one shows one gun for both.
+                foreach (var other in guns)
+                    if (other.ShopSprite == sprite) throw Fail(display, $"{where}: \"ShopSprite\" \"{sprite}\" is the {other.GunName}'s picture too");
+                guns.Add(new Gun(name, Str(e, "GunPrefab", display, where)!, sprite));
                 i++;
             }
             if (!seenGuns.Contains(Models.GameData.DefaultGun))
@@ -109,6 +120,40 @@ public static class CatalogueFile
                 problems.Add($"{display}: level {i + 1}: no level scene \"{scene}\" (expected levels/{scene[Level.ScenePrefix.Length..]}.json)");
         }
         return problems;
+    }
+
+    /// <summary>
+    /// One message per name the game cannot build: a hint screen that is not a screen template, a
+    /// gun template that is not a gun, a shop picture named like one the game already has (the
+    /// gun's picture, drawn from its model, would replace the coin or the lock everywhere). The
+    /// predicates come from the game.
+    /// </summary>
+    public static List<string> CheckNames(LevelScriptableObject catalogue, Func<string, bool> isHintScreen, Func<string, bool> isGun, Func<string, bool> isTakenPicture, string display = FileName)
+    {
+        var problems = new List<string>();
+        for (int i = 0; i < catalogue.Levels.Count; i++)
+            if (catalogue.Levels[i].HintUIName is { } hint && !isHintScreen(hint))
+                problems.Add($"{display}: level {i + 1}: \"HintUI\": no hint screen named \"{hint}\"");
+        for (int i = 0; i < catalogue.Guns.Count; i++)
+        {
+            var gun = catalogue.Guns[i];
+            if (!isGun(gun.GunPrefabName))
+                problems.Add($"{display}: gun {i + 1} ({gun.GunName}): \"GunPrefab\": no gun template named \"{gun.GunPrefabName}\"");
+            if (isTakenPicture(gun.ShopSprite))
+                problems.Add($"{display}: gun {i + 1} ({gun.GunName}): \"ShopSprite\": \"{gun.ShopSprite}\" is the name of one of the game's own pictures");
+        }
+        return problems;
+    }
+
+    /// <summary>A place in the file as its messages name it: "level 3: \"Scene\"", "gun 2", or the key.</summary>
+    static string Where(IReadOnlyList<string> path)
+    {
+        if (path.Count >= 2 && path[0] is "Levels" or "Guns" && int.TryParse(path[1].Trim('[', ']'), out int k))
+        {
+            var s = (path[0] == "Levels" ? "level " : "gun ") + (k + 1);
+            return path.Count > 2 ? $"{s}: \"{path[2]}\"" : s;
+        }
+        return path.Count == 0 ? "the file" : $"\"{path[0]}\"";
     }
 
     static CatalogueException Fail(string display, string what) => new($"{display}: {what}");

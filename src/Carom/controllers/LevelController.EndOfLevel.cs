@@ -78,7 +78,8 @@ public sealed partial class LevelController
         // Advance from the level actually played (the same as the record's Level unless the record
         // pointed past the catalogue).
         data.Level = ActiveLevelIndex < levels - 1 ? ActiveLevelIndex + 1 : 0;
-        data.TotalLevel++;
+        // Saturates like Money: a wrap to the most negative count would be saved.
+        data.TotalLevel = GameData.SaturatingAdd(data.TotalLevel, 1);
         GameDataController.Instance!.SaveGame();
 
         OfferGunOrComplete(data);

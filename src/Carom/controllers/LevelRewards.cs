@@ -104,7 +104,7 @@ public sealed class LevelRewards
     internal void UnlockSkipClick()
     {
         var data = LevelController.Record;
-        data.LastUnlockedLevel = data.TotalLevel + 1;
+        data.LastUnlockedLevel = GameData.SaturatingAdd(data.TotalLevel, 1);
         GameDataController.Instance!.SaveGame();
         lc.NextLevel();
     }
@@ -113,7 +113,7 @@ public sealed class LevelRewards
     internal void UnlockClaimClick()
     {
         var data = LevelController.Record;
-        data.LastUnlockedLevel = data.TotalLevel + 1;
+        data.LastUnlockedLevel = GameData.SaturatingAdd(data.TotalLevel, 1);
         GameDataController.Instance!.SaveGame();
         lc.Ads.ShowGunClaim(lc.ActiveLevelIndex, lc.UnlockedUIController.GunName ?? "");
     }

@@ -21,19 +21,21 @@ public static class LevelLoader
     {
         var dir = directory ?? DefaultDirectory;
         GameLayers.Define();   // level files name the game's layers
-        var loader = new SceneFileLoader(templates ?? GameTemplates.Of(runtime));
+        var loader = Loader(templates ?? GameTemplates.Of(runtime));
         runtime.Scenes.AddResolver(path =>
         {
             if (!path.StartsWith(ScenePrefix, StringComparison.Ordinal)) return null;
             var name = path[ScenePrefix.Length..];
             if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name.Contains("..")) return null;
+            // The catalogue sits beside the levels but is not one.
+            if (name == Path.GetFileNameWithoutExtension(CatalogueFileName)) return null;
             var file = Path.Combine(dir, name + ".json");
-            if (!File.Exists(file)) return null;
+            if (BoundedFile.KindOf(file) != BoundedFile.Kind.Regular) return null;
             return scene =>
             {
                 try
                 {
-                    loader.Build(loader.Parse(File.ReadAllText(file), DisplayName(file)), scene);
+                    loader.Build(loader.Parse(BoundedFile.ReadAllText(file, LevelLimits.MaxFileBytes), DisplayName(file)), scene);
                     // A sniper level the game cannot play is skipped like any broken file.
                     foreach (var root in scene.GetRootObjects())
                         foreach (var problem in SniperCheck.Problems(root, DisplayName(file))) throw problem;
@@ -42,13 +44,19 @@ public static class LevelLoader
                 {
                     throw new SceneLoadException(e.Message, e);
                 }
-                catch (IOException e)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     throw new SceneLoadException($"{DisplayName(file)}: cannot be read: {e.Message}", e);
                 }
             };
         });
     }
+
+    const string CatalogueFileName = "catalogue.json";
+
+    /// <summary>The engine's loader with the game's own check: a level's figures.</summary>
+    static SceneFileLoader Loader(TemplateRegistry templates) =>
+        new(templates) { ExtraCheck = doc => LevelLimits.CheckFigures(doc, templates) };
 
     static string DisplayName(string file) => Path.Combine("levels", Path.GetFileName(file));
 
@@ -62,16 +70,16 @@ public static class LevelLoader
             problems.Add($"{directory}: the levels folder does not exist");
             return problems;
         }
-        var loader = new SceneFileLoader(templates ?? GameTemplates.Current);
+        var loader = Loader(templates ?? GameTemplates.Current);
         foreach (var file in Directory.GetFiles(directory, "*.json").Order(StringComparer.Ordinal))
         {
-            if (Path.GetFileName(file) == "catalogue.json") continue;
+            if (Path.GetFileName(file) == CatalogueFileName) continue;
             try
             {
                 // References to the wrong kind of object are all collected, then every required one
                 // left unset, then what a sniper level needs.
                 var name = DisplayName(file);
-                foreach (var e in loader.CheckAll(File.ReadAllText(file), name, (doc, root) =>
+                foreach (var e in loader.CheckAll(BoundedFile.ReadAllText(file, LevelLimits.MaxFileBytes), name, (doc, root) =>
                 {
                     RequiredReferences.Check(doc, root);
                     doc.Collected!.AddRange(SniperCheck.Problems(root, name));
@@ -79,7 +87,7 @@ public static class LevelLoader
                     problems.Add(e.Message);
             }
             catch (SceneFileException e) { problems.Add(e.Message); }
-            catch (IOException e) { problems.Add($"{DisplayName(file)}: cannot be read: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problems.Add($"{DisplayName(file)}: cannot be read: {e.Message}"); }
         }
         return problems;
     }

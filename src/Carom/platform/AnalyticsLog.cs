@@ -49,6 +49,8 @@ public sealed class AnalyticsLog
         {
             var dir = System.IO.Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // A FIFO or a device in its place would block the game or swallow the log.
+            if (!Carom.Engine.Core.BoundedFile.IsRegularOrMissing(path)) throw new IOException("it is not a regular file");
             using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             f.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
             f.Flush(flushToDisk: false);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Carom.Engine.Core;
 
 namespace Carom.Platform;
 
@@ -24,6 +25,9 @@ public sealed class KitSettings
 {
     public const string FileName = "kit-settings.json";
 
+    /// <summary>A settings file is a few lines; anything longer is not one (or never ends).</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     public float MinimumInterstitialInterval { get; private set; } = 30f;
     public float RewardVideoInterstitialInterval { get; private set; } = 30f;
     public int InterstitialStartLevel { get; private set; } = 2;
@@ -41,9 +45,9 @@ public sealed class KitSettings
     public static KitSettings Load(string storageFolder, TextWriter? errors = null)
     {
         var path = Path.Combine(storageFolder, FileName);
-        if (!File.Exists(path)) return Defaults();
+        if (BoundedFile.KindOf(path) == BoundedFile.Kind.Missing) return Defaults();
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = BoundedFile.ReadAllText(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Report(errors, path, $"cannot be read ({e.Message})");
@@ -58,7 +62,7 @@ public sealed class KitSettings
     }
 
     static void Report(TextWriter? errors, string path, string problem) =>
-        (errors ?? Console.Error).WriteLine($"carom: {path}: {problem}; using the default advertisement settings");
+        (errors ?? Console.Error).WriteLine(MessageText.OneLine($"carom: {path}: {problem}; using the default advertisement settings"));
 
     /// <summary>Parses the settings text; throws FormatException naming the first problem.</summary>
     public static KitSettings Parse(string text)
@@ -75,18 +79,19 @@ public sealed class KitSettings
         using (doc)
         {
             var root = doc.RootElement;
+            if (JsonCheck.Find(root) is { } bad) throw new FormatException($"{bad.Where}: {bad.What}");
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the settings must be one JSON object");
             var s = new KitSettings();
             foreach (var p in root.EnumerateObject())
             {
                 switch (p.Name)
                 {
-                    case "minimumInterstitialInterval": s.MinimumInterstitialInterval = Seconds(p, 0f, 86400f); break;
-                    case "rewardVideoInterstitialInterval": s.RewardVideoInterstitialInterval = Seconds(p, 0f, 86400f); break;
+                    case "minimumInterstitialInterval": s.MinimumInterstitialInterval = Seconds(p, 0, 86400); break;
+                    case "rewardVideoInterstitialInterval": s.RewardVideoInterstitialInterval = Seconds(p, 0, 86400); break;
                     case "interstitialStartLevel": s.InterstitialStartLevel = WholeNumber(p); break;
-                    case "interstitialSeconds": s.InterstitialSeconds = Seconds(p, 0.1f, 60f); break;
-                    case "rewardedSeconds": s.RewardedSeconds = Seconds(p, 0.1f, 60f); break;
-                    case "scriptedSeconds": s.ScriptedSeconds = Seconds(p, 0f, 60f); break;
+                    case "interstitialSeconds": s.InterstitialSeconds = Seconds(p, 0.1, 60); break;
+                    case "rewardedSeconds": s.RewardedSeconds = Seconds(p, 0.1, 60); break;
+                    case "scriptedSeconds": s.ScriptedSeconds = Seconds(p, 0, 60); break;
                     case "remoteConfig":
                         if (p.Value.ValueKind != JsonValueKind.Object) throw new FormatException("\"remoteConfig\" must be an object");
                         foreach (var r in p.Value.EnumerateObject()) s.remote[r.Name] = RemoteValue(r);
@@ -105,7 +110,8 @@ public sealed class KitSettings
         return dot > 0 ? m[..dot] : m.TrimEnd('.');
     }
 
-    static float Seconds(JsonProperty p, float min, float max)
+    // Bounds are doubles: the documented 0.1 as a float is 0.10000000149, which refused 0.1 itself.
+    static float Seconds(JsonProperty p, double min, double max)
     {
         if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetDouble(out double d) || !double.IsFinite(d))
             throw new FormatException($"\"{p.Name}\" must be a number of seconds");

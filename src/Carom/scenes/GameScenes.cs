@@ -22,6 +22,7 @@ public static class GameScenes
         rt.Scenes.Register(Controllers.GameDataController.BootScene, BootScene.Build);
         rt.Scenes.Register(DemoScene.Name, DemoScene.Build);
         rt.Scenes.Register(UISampleScene.Name, UISampleScene.Build);
+        rt.Scenes.Register(AlreadyRunningScene.Name, AlreadyRunningScene.Build);
         rt.Scenes.Register(Controllers.GameDataController.MainScene, ConceptScene.Build);
     }
 
@@ -34,11 +35,9 @@ public static class GameScenes
         var catalogue = CatalogueFile.Load(path ?? CatalogueFile.DefaultPath);
         var start = GameStart.Of(rt);
         sceneExists ??= start.CheckLevelScenes ? rt.Scenes.CanLoad : null;
-        if (sceneExists != null)
-        {
-            var problems = CatalogueFile.CheckScenes(catalogue, sceneExists);
-            if (problems.Count > 0) throw new CatalogueException(string.Join(Environment.NewLine, problems));
-        }
+        var problems = CatalogueNames.Check(catalogue, rt);
+        if (sceneExists != null) problems.AddRange(CatalogueFile.CheckScenes(catalogue, sceneExists));
+        if (problems.Count > 0) throw new CatalogueException(problems);
         start.Catalogue = catalogue;
         return catalogue;
     }

@@ -37,7 +37,7 @@ public sealed class InGameMenuScreen
 
     /// <summary>Shows "Mission N", N counted from 1.</summary>
     public void ShowMission(int totalLevel) =>
-        LevelInfo.Text = "Mission " + (totalLevel + 1).ToString(CultureInfo.InvariantCulture);
+        LevelInfo.Text = "Mission " + ((long)totalLevel + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Rebuilds the ammunition icons: bullets still available first, then the used ones.</summary>
     public void SetBulletUI(int total, int used)

@@ -22,7 +22,7 @@ public sealed class LevelFailedScreen
     /// <summary>Opens the screen on the mission being played (counted from 1).</summary>
     public void Open(int totalLevel)
     {
-        LevelFailedILevelInfo.Text = "Mission " + (totalLevel + 1).ToString(CultureInfo.InvariantCulture);
+        LevelFailedILevelInfo.Text = "Mission " + ((long)totalLevel + 1).ToString(CultureInfo.InvariantCulture);
         LevelFailedUI.SetActive(true);
     }
 }

@@ -43,11 +43,35 @@ public sealed class PointerTests : RuntimeTest
     [InlineData("\n1 down 1", "line 2: \"down\" needs X and Y")]
     [InlineData("1 down a 2", "line 1: \"a\" is not a number")]
     [InlineData("1 tap", "line 1: \"tap\" needs one button name")]
+    [InlineData("1 up 1e20 400", "line 1: x 1e20 is far outside the window (x runs from -540 to 1080)")]
+    [InlineData("1 down 270 -1e20", "line 1: y -1e20 is far outside the window (y runs from -960 to 1920)")]
+    [InlineData("1 move 1081 0", "line 1: x 1081 is far outside the window")]
     public void BadScriptLines_NameTheLineAndTheProblem(string text, string expected)
     {
         var e = Assert.Throws<InputScriptException>(() => ScriptedInput.Parse(text, "s.txt"));
         Assert.Contains(expected, e.Message);
         Assert.StartsWith("s.txt", e.Message);
+    }
+
+    [Fact]
+    public void Scripts_AreBounded_InEventsAndInBytes()
+    {
+        var many = string.Concat(Enumerable.Repeat("1 move 1 1\n", ScriptedInput.MaxEvents + 1));
+        var e = Assert.Throws<InputScriptException>(() => ScriptedInput.Parse(many, "s.txt"));
+        Assert.Equal($"s.txt line {ScriptedInput.MaxEvents + 1}: more than {ScriptedInput.MaxEvents} events", e.Message);
+        Assert.Equal(ScriptedInput.MaxEvents, ScriptedInput.Parse(many[..^11], "s.txt").Events.Count);
+
+        var path = Path.GetTempFileName();
+        try
+        {
+            using (var f = File.Create(path)) f.SetLength(4 * 1024 * 1024 + 1);
+            e = Assert.Throws<InputScriptException>(() => ScriptedInput.Load(path));
+            Assert.Contains("more than the 4194304 bytes allowed", e.Message);
+            // A device never ends; it is refused, not read until memory runs out.
+            e = Assert.Throws<InputScriptException>(() => ScriptedInput.Load("/dev/zero"));
+            Assert.Contains("is not a regular file", e.Message);
+        }
+        finally { File.Delete(path); }
     }
 
     [Fact]

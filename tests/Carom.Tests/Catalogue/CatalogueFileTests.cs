@@ -18,12 +18,22 @@ public sealed class CatalogueFileTests
         Assert.NotEmpty(c.Levels);
         Assert.All(c.Levels, l => Assert.Contains("/Levels/", l.SceneName));
         Assert.Equal("pistol", c.Guns[0].GunName);
-        // Every gun of the game is offered, each once.
-        var names = c.Guns.Select(g => g.GunName).ToList();
-        Assert.Equal(names.Count, names.Distinct().Count());
-        Assert.Superset(new HashSet<string> { "pistol", "shotgun", "ak47", "axe", "mac10", "shuriken", "laser", "revolver", "bazooka" },
-            names.ToHashSet());
         Assert.NotNull(c.Levels[0].HintUIName);
+        var rt = new Carom.Engine.Core.Runtime(new Carom.Engine.Core.RuntimeOptions { Headless = true });
+        try
+        {
+            // Every gun the game can build is offered, each once (the laser joins when its gun is made).
+            var templates = Carom.Templates.GameTemplates.Of(rt);
+            var names = c.Guns.Select(g => g.GunName).ToList();
+            Assert.Equal(names.Count, names.Distinct().Count());
+            var built = new[] { "pistol", "shotgun", "ak47", "axe", "mac10", "shuriken", "laser", "revolver", "bazooka" }
+                .Where(g => templates.Has("Guns/" + g)).ToHashSet();
+            Assert.Superset(built, names.ToHashSet());
+            Assert.True(built.Count >= 8, "the guns' templates are registered");
+            // Every hint screen, gun template and shop picture it names is one the game builds.
+            Assert.Empty(CatalogueNames.Check(c, rt));
+        }
+        finally { rt.Shutdown(); }
     }
 
     public static TheoryData<string, string, string> Broken() => new()
@@ -41,7 +51,32 @@ public sealed class CatalogueFileTests
         { "number as text", Catalogue().Replace("\"UnlockFirstWeaponAt\": 3", "\"UnlockFirstWeaponAt\": \"3\""), "\"UnlockFirstWeaponAt\" must be a whole number" },
         { "not JSON", "{ \"Levels\": [", "not valid JSON" },
         { "not an object", "[1, 2]", "must hold one JSON object" },
+        { "lone surrogate in a value", Catalogue(levels: """[ { "Scene": "Level01", "HintUI": "Hints/\ud800" } ]"""), "level 1: \"HintUI\": holds text that is not Unicode" },
+        { "lone surrogate in a key", Catalogue(extra: """, "\udc00": 1"""), "holds text that is not Unicode" },
+        { "key given twice", Catalogue(extra: """, "UnlockFirstWeaponAt": 0"""), "\"UnlockFirstWeaponAt\": given twice" },
+        { "key given twice in a level", Catalogue(levels: """[ { "Scene": "Level01", "Scene": "Level02" } ]"""), "level 1: \"Scene\": given twice" },
+        { "the catalogue as a level", Catalogue(levels: """[ { "Scene": "catalogue" } ]"""), "level 1: \"Scene\" names the catalogue itself" },
+        { "a picture shared by two guns", Catalogue(guns: "[" + Pistol + """, { "GunName": "ak47", "GunPrefab": "Guns/ak47", "ShopSprite": "Shop/pistol" } ]"""), "gun 2: \"ShopSprite\" \"Shop/pistol\" is the pistol's picture too" },
+        { "more levels than any game", Catalogue(levels: "[" + string.Join(",", Enumerable.Range(0, 1001).Select(i => $$"""{ "Scene": "L{{i}}" }""")) + "]"), "\"Levels\" lists more than 1000 levels" },
     };
+
+    [Theory]
+    [InlineData("""{ "Scene": "Level01", "HintUI": "Hints/Nothing" }""", Pistol, "level 1: \"HintUI\": no hint screen named \"Hints/Nothing\"")]
+    [InlineData("""{ "Scene": "Level01", "HintUI": "Wall" }""", Pistol, "level 1: \"HintUI\": no hint screen named \"Wall\"")]
+    [InlineData("""{ "Scene": "Level01" }""", """{ "GunName": "pistol", "GunPrefab": "Guns/pistl", "ShopSprite": "Shop/pistol" }""", "gun 1 (pistol): \"GunPrefab\": no gun template named \"Guns/pistl\"")]
+    [InlineData("""{ "Scene": "Level01" }""", """{ "GunName": "pistol", "GunPrefab": "Bullets/Bullet", "ShopSprite": "Shop/pistol" }""", "gun 1 (pistol): \"GunPrefab\": no gun template named \"Bullets/Bullet\"")]
+    [InlineData("""{ "Scene": "Level01" }""", """{ "GunName": "pistol", "GunPrefab": "Guns/pistol", "ShopSprite": "circle" }""", "gun 1 (pistol): \"ShopSprite\": \"circle\" is the name of one of the game's own pictures")]
+    public void NamesTheGameCannotBuild_AreEachReported(string level, string gun, string expected)
+    {
+        var c = CatalogueFile.Parse(Catalogue(levels: "[" + level + "]", guns: "[" + gun + "]"), "levels/catalogue.json");
+        var rt = new Carom.Engine.Core.Runtime(new Carom.Engine.Core.RuntimeOptions { Headless = true });
+        try
+        {
+            var only = Assert.Single(CatalogueNames.Check(c, rt, "levels/catalogue.json"));
+            Assert.Equal("levels/catalogue.json: " + expected, only);
+        }
+        finally { rt.Shutdown(); }
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]

@@ -45,17 +45,26 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--bogus")]
-    [InlineData("--input {script}")]
-    [InlineData("--level 999")]
-    public void Mistakes_ExitWith2_AndWriteNothingToStorage(string flags)
+    [InlineData("--bogus", "unknown option")]
+    [InlineData("--input {script}", "line 1")]
+    [InlineData("--dump-scene {dir}@5", "--dump-scene: \"{dir}\" is a folder; give a file name")]
+    [InlineData("--dump-scene /proc/carom-dump.json@5", "--dump-scene: \"/proc/carom-dump.json\" cannot be written")]
+    [InlineData("--dump-scene {script}/d.json@5", "is a file, so")]
+    [InlineData("--storage {empty}", "--storage needs a folder name, not an empty one")]
+    [InlineData("--storage {script}", "--storage: \"{script}\" is a file, not a folder")]
+    [InlineData("--level 999", "--level: \"999\" is past the catalogue's last level (")]
+    public void Mistakes_ExitWith2_AndWriteNothingToStorage(string flags, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("carom-cli").FullName;
         var storage = Path.Combine(dir, "storage");
         var script = Path.Combine(dir, "bad.txt");
         File.WriteAllText(script, "5 down 1\n");
         var args = new List<string> { "--headless", "--frames", "10", "--storage", storage };
-        args.AddRange(flags.Replace("{script}", script).Split(' '));
+        string Fill(string t) => t.Replace("{script}", script).Replace("{dir}", dir).Replace("{empty}", "");
+        args.AddRange(Fill(flags).Split(' '));
+        expected = Fill(expected);
+        var cwdSave = Path.Combine(Environment.CurrentDirectory, "GameData.save");
+        bool cwdHadSave = File.Exists(cwdSave);
         var err = new StringWriter();
         var old = Console.Error;
         Console.SetError(err);
@@ -65,7 +74,10 @@ public sealed class CommandLineTests
         Assert.Equal(2, code);
         var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("carom: ", line);
+        Assert.Contains(expected, line);
         Assert.False(Directory.Exists(storage));
+        Assert.Equal(new[] { "bad.txt" }, Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+        Assert.Equal(cwdHadSave, File.Exists(cwdSave));
         Directory.Delete(dir, true);
     }
 

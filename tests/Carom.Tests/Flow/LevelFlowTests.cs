@@ -140,6 +140,24 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void TotalLevel_StopsAtTheLargestCount_AndIsSavedSo()
+    {
+        using var h = new FlowHarness(levels: new[] { FlowHarness.TwoShooters, FlowHarness.TwoEnemies },
+            record: d => (d.TotalLevel, d.LastUnlockedLevel) = (int.MaxValue - 1, int.MaxValue - 1));
+        Assert.Equal("Mission 2147483647", h.Lc.Menu.LevelInfo.Text);
+        for (int win = 0; win < 2; win++)
+        {
+            h.Win();
+            Assert.Equal(int.MaxValue, h.Data.TotalLevel);
+            ClaimWhateverIsShown(h);
+            h.Seconds(0.5f);
+        }
+        Assert.Equal(int.MaxValue, Carom.Models.GameDataFile.Load(Path.Combine(h.Storage, "GameData.save")).Data.TotalLevel);
+        Assert.Equal("Mission 2147483648", h.Lc.Menu.LevelInfo.Text);
+        Assert.True(h.Data.LastUnlockedLevel >= 0, "the gun offer's count never wraps either");
+    }
+
+    [Fact]
     public void CameraPriorities_KeepTheirOrder_PastTheThirtyTwoBitRange()
     {
         using var h = new FlowHarness();

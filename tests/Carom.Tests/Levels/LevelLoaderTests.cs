@@ -22,6 +22,7 @@ public sealed class LevelLoaderTests : IDisposable
         public Knob? Partner;
         public List<Transform> Stops = new();
         public Carom.Engine.Physics.RigidbodyConstraints Lock;
+        public Material? Skin;
         float share;
         public float Share
         {
@@ -114,10 +115,60 @@ public sealed class LevelLoaderTests : IDisposable
         { """{ "root": { "children": [ { "name": "X", "scale": 1e50 } ] } }""", "object \"X\": field \"scale\": expected a finite number" },
         { """{ "root": { "children": [ { "id": "a", "id": "b", "name": "X" }, { "template": "TestKnob", "name": "Y", "fields": { "Knob.Target": "@a" } } ] } }""", "object \"X\": field \"id\": given twice" },
         { """{ "root": { "children": [ { "template": "TestKnob", "name": "X", "fields": { "Knob.Count": 1, "Knob.Count": 2 } } ] } }""", "object \"X\": field \"Knob.Count\": given twice" },
+        // Text that parses but is not Unicode, in a value, a field's value and a key.
+        { """{ "root": { "children": [ { "name": "X", "template": "\ud800" } ] } }""", "object \"X\": field \"template\": holds text that is not Unicode" },
+        { """{ "root": { "children": [ { "template": "TestKnob", "name": "X", "fields": { "Knob.Label": ["a\udc00"] } } ] } }""", "object \"X\": field \"Knob.Label\": holds text that is not Unicode" },
+        { """{ "root": { "children": [ { "name": "X", "fields": { "Knob\ud800.Count": 1 } } ] } }""", "object \"X\": field \"fields\": holds text that is not Unicode" },
+        { """{ "comment": "\udfff", "root": { } }""", "levels/bad.json: field \"comment\": holds text that is not Unicode" },
+        // A key once in every object, the file's own and a material's too.
+        { """{ "root": { "name": "A" }, "root": { "name": "B" } }""", "levels/bad.json: field \"root\": given twice" },
+        { """{ "comment": "a", "comment": "b", "root": { } }""", "levels/bad.json: field \"comment\": given twice" },
+        { """{ "root": { "children": [ { "template": "TestKnob", "name": "X", "fields": { "Knob.Skin": { "Color": "#FFFFFF", "Color": "#000000" } } } ] } }""", "object \"X\": field \"Knob.Skin\": given twice" },
+        { """{ "root": { "children": [ { "template": "TestKnob", "name": "X", "fields": { "Knob.Tint": "# 12345" } } ] } }""", "object \"X\": field \"Knob.Tint\": expected a colour" },
+        { """{ "root": { "children": [ { "template": "TestKnob", "name": "X", "fields": { "Knob.Tint": "#12345 " } } ] } }""", "object \"X\": field \"Knob.Tint\": expected a colour" },
+        // Finite but far beyond any room.
+        { """{ "root": { "children": [ { "name": "X", "scale": 1e9 } ] } }""", "object \"X\": field \"scale\": must lie between" },
+        { """{ "root": { "children": [ { "name": "X", "scale": [1, 1e15, 1] } ] } }""", "object \"X\": field \"scale\": must lie between" },
+        { """{ "root": { "children": [ { "name": "X", "scale": [1, 0, 1] } ] } }""", "object \"X\": field \"scale\": must lie between" },
+        { """{ "root": { "children": [ { "name": "X", "position": [0, 1e7, 0] } ] } }""", "object \"X\": field \"position\": must lie between" },
+        { """{ "root": { "children": [ { "name": "X", "rotation": [0, 0, 1e20] } ] } }""", "object \"X\": field \"rotation\": must lie between" },
+        { """{ "root": { "children": [ { "name": "X", "scale": 90, "children": [ { "name": "Y", "scale": 90 } ] } ] } }""", "object \"Y\": field \"scale\": makes it 8100 times its size in the world" },
+        { """{ "root": { "children": [ { "name": "X", "scale": 50, "children": [ { "name": "Y", "position": [100, 0, 0] } ] } ] } }""", "object \"Y\": field \"position\": puts it 5000 metres out in the world" },
+        { """{ "root": { "children": [ { "template": "TestKnob", "name": "X", "fields": { "Knob.Speed": 1e9 } } ] } }""", "object \"X\": field \"Knob.Speed\": numbers in fields must lie between -10000 and 10000, not 1E+09" },
+        { """{ "root": { "children": [ { "template": "TestKnob", "name": "X", "fields": { "Knob.Offset": [0, -1e30, 0] } } ] } }""", "object \"X\": field \"Knob.Offset\": numbers in fields must lie between" },
         // A sniper whose gun lost its barrel or its round cannot be played.
         { """{ "root": { "children": [ { "template": "Sniper", "fields": { "FPSGunController.Barrel": null } } ] } }""", "object \"Gun\": field \"FPSGunController.Barrel\": the sniper's gun has no barrel" },
         { """{ "root": { "children": [ { "template": "Sniper", "fields": { "FPSGunController.Bullet": null } } ] } }""", "object \"Gun\": field \"FPSGunController.Bullet\": the sniper's gun has no round" },
     };
+
+    [Theory]
+    [InlineData(2000, "Decoration", "has 2001 objects; a scene file holds at most 2000")]
+    [InlineData(31, "Enemy", "has 31 figures (enemies, shooters and atomic props); a level holds at most 30")]
+    public void TooManyObjects_AreRefusedWithTheCount(int children, string template, string expected)
+    {
+        var list = string.Join(", ", Enumerable.Repeat($$"""{ "template": "{{template}}" }""", children));
+        File.WriteAllText(Path.Combine(dir, "big.json"), $$"""{ "root": { "name": "Big", "children": [ {{list}} ] } }""");
+        var only = Assert.Single(LevelLoader.CheckDirectory(dir));
+        Assert.Equal("levels/big.json: object \"Big\": " + expected, only);
+    }
+
+    [Fact]
+    public void FileLargerThanAnyLevel_IsRefusedUnread()
+    {
+        var path = Path.Combine(dir, "huge.json");
+        using (var f = File.Create(path)) f.SetLength(LevelLimits.MaxFileBytes + 1);
+        var only = Assert.Single(LevelLoader.CheckDirectory(dir));
+        Assert.StartsWith("levels/huge.json: cannot be read:", only);
+        Assert.Contains($"more than the {LevelLimits.MaxFileBytes} bytes allowed", only);
+    }
+
+    [Fact]
+    public void TheCatalogueIsNoLevelScene()
+    {
+        File.WriteAllText(Path.Combine(dir, "catalogue.json"), Good);
+        LevelLoader.Install(rt, dir);
+        Assert.False(rt.Scenes.CanLoad("Scenes/Levels/catalogue"));
+    }
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]

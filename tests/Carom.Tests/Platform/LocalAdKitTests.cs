@@ -234,9 +234,43 @@ public sealed class LocalAdKitTests : IDisposable
     [InlineData("{ \"interstitialStartLevel\": 1.5 }", "\"interstitialStartLevel\" must be a whole number")]
     [InlineData("{ \"minimumInterstitalInterval\": 10 }", "unknown setting \"minimumInterstitalInterval\"")]
     [InlineData("{ \"remoteConfig\": { \"beforeLevelComplete\": [1] } }", "remote value \"beforeLevelComplete\"")]
+    [InlineData("{ \"remoteConfig\": { \"beforeLevelComplete\": \"\\ud800\" } }", "remoteConfig.beforeLevelComplete: holds text that is not Unicode")]
+    [InlineData("{ \"\\udc00\": 1 }", "holds text that is not Unicode")]
+    [InlineData("{ \"rewardedSeconds\": 3, \"rewardedSeconds\": 9 }", "rewardedSeconds: given twice")]
+    [InlineData("{ \"interstitialSeconds\": 0.09 }", "must be between 0.1 and 60 seconds, not 0.09")]
     public void AMalformedSettingsFile_GetsOneMessage_AndTheDefaults(string text, string expected)
+        => MalformedSettings(text, expected);
+
+    [Fact]
+    public void ASettingsFileThatNeverEnds_OrIsNoFile_GetsOneMessage_AndTheDefaults()
     {
-        File.WriteAllText(Path.Combine(storage, "kit-settings.json"), text);
+        var path = Path.Combine(storage, "kit-settings.json");
+        using (var f = File.Create(path)) f.SetLength(64 * 1024 + 1);
+        MalformedSettings(null, "more than the 65536 bytes allowed");
+        File.Delete(path);
+        Hostile.HostileFiles.MakeFifo(path);
+        Assert.True(Hostile.HostileFiles.FinishesBeside(path, () => MalformedSettings(null, "is not a regular file")));
+    }
+
+    [Theory]
+    [InlineData("interstitialSeconds", 0.1)]
+    [InlineData("interstitialSeconds", 60)]
+    [InlineData("rewardedSeconds", 0.1)]
+    [InlineData("minimumInterstitialInterval", 86400)]
+    public void TheDocumentedBounds_AreAccepted(string key, double seconds)
+    {
+        var s = KitSettings.Parse($$"""{ "{{key}}": {{seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}} }""");
+        Assert.Equal((float)seconds, key switch
+        {
+            "interstitialSeconds" => s.InterstitialSeconds,
+            "rewardedSeconds" => s.RewardedSeconds,
+            _ => s.MinimumInterstitialInterval,
+        });
+    }
+
+    void MalformedSettings(string? text, string expected)
+    {
+        if (text != null) File.WriteAllText(Path.Combine(storage, "kit-settings.json"), text);
         var errors = new StringWriter();
         var s = KitSettings.Load(storage, errors);
         var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -149,19 +149,22 @@ public sealed class GameDataFileTests : StorageTest
         }));
 
         Assert.Equal(oldBytes, File.ReadAllBytes(SaveFile));
-        Assert.False(File.Exists(SaveFile + GameDataFile.TempSuffix));
+        Assert.Empty(Directory.GetFiles(Dir, "*" + GameDataFile.TempSuffix));
         SaveAssert.Same(old, GameDataFile.Load(SaveFile).Data);
     }
 
     [Fact]
-    public void StaleTemporaryFile_FromACrash_DoesNotDisturbLoadingOrTheNextSave()
+    public void StaleTemporaryFiles_FromACrash_DoNotDisturbLoadingOrTheNextSave_AndGoWhenTheGameStarts()
     {
         GameDataFile.Save(SaveFile, new GameData { Money = 55 });
         File.WriteAllBytes(SaveFile + GameDataFile.TempSuffix, new byte[] { 0, 1, 2 });
+        File.WriteAllBytes(SaveFile + "." + Guid.NewGuid().ToString("N") + GameDataFile.TempSuffix, new byte[] { 3 });
+        File.WriteAllBytes(Path.Combine(Dir, "notes.tmp"), new byte[] { 4 });
         Assert.Equal(55, GameDataFile.Load(SaveFile).Data.Money);
         Assert.True(GameDataFile.Save(SaveFile, new GameData { Money = 56 }));
         Assert.Equal(56, GameDataFile.Load(SaveFile).Data.Money);
-        Assert.False(File.Exists(SaveFile + GameDataFile.TempSuffix));
+        GameDataFile.RemoveLeftovers(SaveFile);
+        Assert.Equal(new[] { "notes.tmp" }, Directory.GetFiles(Dir, "*" + GameDataFile.TempSuffix).Select(Path.GetFileName));
     }
 
     [Fact]
