@@ -10,7 +10,7 @@ namespace Carom.Bench;
 /// xvfb-run when there is no display), with the game's frame log on. Prints, for the frames
 /// before and after the first shot, p50/p95/max of each column of the log, the frames over 20 and
 /// 33 ms after the loading screen, and the game process's processor time.
-/// Usage: window [INDEX|NAME] [--idle] [--cold] [--runs N] [--exe PATH] [--log FILE]
+/// Usage: window [INDEX|NAME] [--idle] [--cold] [--smoothing auto|msaa|edge|off] [--runs N] [--exe PATH] [--log FILE]
 ///   INDEX as the game's --level, or the level's name (default Level15); --idle stands the level for as long without
 ///   shooting; --cold skips the game's warm-up play (--no-warm-up); --exe runs another build of the game (a published one); --log keeps the last log.
 /// </summary>
@@ -23,17 +23,19 @@ public static class WindowBench
         int index = -1, runs = 1;
         string level = "Level15";
         bool idle = false, cold = false;
+        string? smoothing = null;
         string? exe = null, keep = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--idle") idle = true;
             else if (args[i] == "--cold") cold = true;
+            else if (args[i] == "--smoothing" && i + 1 < args.Length) smoothing = args[++i];
             else if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], out int r) && r > 0) runs = r;
             else if (args[i] == "--exe" && i + 1 < args.Length) exe = Path.GetFullPath(args[++i]);
             else if (args[i] == "--log" && i + 1 < args.Length) keep = Path.GetFullPath(args[++i]);
             else if (int.TryParse(args[i], out int n) && n >= 0) index = n;
             else if (args[i].StartsWith("Level", StringComparison.Ordinal)) level = args[i];
-            else { Console.Error.WriteLine($"window: unknown option \"{args[i]}\" (use INDEX or NAME, --idle, --cold, --runs N, --exe PATH, --log FILE)"); return 2; }
+            else { Console.Error.WriteLine($"window: unknown option \"{args[i]}\" (use INDEX or NAME, --idle, --cold, --smoothing S, --runs N, --exe PATH, --log FILE)"); return 2; }
         }
         exe ??= Path.Combine(AppContext.BaseDirectory, "carom.dll");
         if (!File.Exists(exe)) { Console.Error.WriteLine($"window: no game at \"{exe}\""); return 2; }
@@ -59,6 +61,7 @@ public static class WindowBench
                     "--level", index.ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--frame-log", log };
                 if (!idle) { gameArgs.Add("--input"); gameArgs.Add(scriptPath); }
                 if (cold) gameArgs.Add("--no-warm-up");
+                if (smoothing != null) { gameArgs.Add("--smoothing"); gameArgs.Add(smoothing); }
                 var wall = Stopwatch.StartNew();
                 int code = RunGame(exe, gameArgs);
                 // On a machine shared by several virtual screens, xvfb-run now and then hands out a
@@ -73,7 +76,7 @@ public static class WindowBench
                 if (code != 0 || !File.Exists(log)) { Console.Error.WriteLine($"window: the game exited with {code}"); return 1; }
                 if (keep != null) File.Copy(log, keep, true);
                 var parsed = FrameLogFile.Read(log);
-                Console.WriteLine($"window: {name} (--level {index}) {(idle ? "standing idle" : "played with its script")}{(cold ? ", no warm-up play" : "")}, run {run + 1} of {runs}: {parsed.Frames.Count} frames in {wall.Elapsed.TotalSeconds:F1} s wall; {Path.GetFileName(exe)}; load {Load()}");
+                Console.WriteLine($"window: {name} (--level {index}) {(idle ? "standing idle" : "played with its script")}{(cold ? ", no warm-up play" : "")}{(smoothing != null ? $", smoothing {smoothing}" : "")}, run {run + 1} of {runs}: {parsed.Frames.Count} frames in {wall.Elapsed.TotalSeconds:F1} s wall; {Path.GetFileName(exe)}; load {Load()}");
                 Print(parsed, idle ? int.MaxValue : firstShot);
             }
             finally

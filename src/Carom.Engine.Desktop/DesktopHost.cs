@@ -74,12 +74,7 @@ public static class DesktopHost
         sounds.Device = audio;
         var layers = runtime.GetSystem<ScreenLayers>();
         var painter = new RaylibPainter();
-        var renderer = new SceneRenderer
-        {
-            // Multisampling asked for but not given (0 or 1 samples) falls back to the edge pass too.
-            EdgePass = options.Smoothing is EdgeSmoothing.Auto or EdgeSmoothing.EdgePass
-                || (options.Smoothing == EdgeSmoothing.Multisample && GlInfo.Samples() is 0 or 1),
-        };
+        var renderer = new SceneRenderer { EdgePass = UsesEdgePass(options.Smoothing) };
         painter.PictureTextures = renderer.PictureTexture;
         var work = new Stopwatch();
         string? screenshotError = null;
@@ -138,6 +133,16 @@ public static class DesktopHost
             Raylib.CloseWindow();
         }
     }
+
+    // Asked after the window opens: the renderer is known only once there is a context.
+    static bool UsesEdgePass(EdgeSmoothing smoothing) => smoothing switch
+    {
+        EdgeSmoothing.EdgePass => true,
+        EdgeSmoothing.Auto => !GlInfo.IsSoftware(GlInfo.Renderer()),
+        // Multisampling asked for but not given (0 or 1 samples) falls back to the edge pass.
+        EdgeSmoothing.Multisample => GlInfo.Samples() is 0 or 1,
+        _ => false,
+    };
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 

@@ -6,9 +6,33 @@ namespace Carom.Engine.Desktop;
 static class GlInfo
 {
     const int GlSamples = 0x80A9;
+    const int GlRenderer = 0x1F01;
 
     [DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")] static extern void GetIntegervLinux(int name, out int value);
     [DllImport("opengl32.dll", EntryPoint = "glGetIntegerv")] static extern void GetIntegervWindows(int name, out int value);
+    [DllImport("libGL.so.1", EntryPoint = "glGetString")] static extern IntPtr GetStringLinux(int name);
+    [DllImport("opengl32.dll", EntryPoint = "glGetString")] static extern IntPtr GetStringWindows(int name);
+
+    /// <summary>The renderer's name ("llvmpipe (LLVM 15.0.7, 256 bits)", a card's name); empty when it cannot be asked.</summary>
+    public static string Renderer()
+    {
+        try
+        {
+            var p = OperatingSystem.IsWindows() ? GetStringWindows(GlRenderer) : GetStringLinux(GlRenderer);
+            return Marshal.PtrToStringAnsi(p) ?? "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>Whether the renderer draws on the processor (Mesa's llvmpipe, softpipe, swrast; Windows' GDI Generic).</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Samples per pixel of the window's framebuffer: 0 or 1 without multisampling; -1 when it cannot be asked.</summary>
     public static int Samples()

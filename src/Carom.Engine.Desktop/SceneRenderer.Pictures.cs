@@ -17,6 +17,28 @@ public sealed unsafe partial class SceneRenderer
     readonly Dictionary<ModelPicture, RenderTexture2D> pictures = new(ReferenceEqualityComparer.Instance);
 
     int preparedVersion = -1;
+    bool picturesWarmed;
+
+    /// <summary>
+    /// Renders a throwaway picture (a small box) once, early: the first picture of a size pays
+    /// for the driver's first mipmaps of that size (about 100 ms under a software renderer), which
+    /// belongs under the loading screen and not on the main screen's first frame.
+    /// </summary>
+    void WarmPictures()
+    {
+        if (picturesWarmed) return;
+        picturesWarmed = true;
+        var target = Raylib.LoadRenderTexture(ModelPicture.DefaultPixelWidth, ModelPicture.DefaultPixelHeight);
+        if (target.Id == 0) return;
+        var box = MeshBuilder.Box(Vector3.One, 0.5f);
+        var parts = new List<PicturePart> { new(box, Matrix4x4.Identity, new Carom.Engine.Graphics.Material(Color.White)) };
+        var proj = Matrix4x4.CreateOrthographic(2f, 2f, -2f, 2f);
+        RenderParts(parts, proj, target);
+        var texture = target.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        target.Texture = texture;
+        Raylib.UnloadRenderTexture(target);
+    }
 
     /// <summary>Renders one registered picture that has no texture yet, if there is one.</summary>
     void PrepareOnePicture(Runtime runtime)
@@ -53,12 +75,16 @@ public sealed unsafe partial class SceneRenderer
     void RenderPicture(ModelPicture picture, RenderTexture2D target)
     {
         var parts = picture.Parts();
+        RenderParts(parts, parts.Count > 0 ? picture.Projection(ModelPicture.BoundsOf(parts)) : default, target);
+    }
+
+    void RenderParts(List<PicturePart> parts, Matrix4x4 proj, RenderTexture2D target)
+    {
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         if (parts.Count > 0)
         {
             var box = ModelPicture.BoundsOf(parts);
-            var proj = picture.Projection(box);
             var cam = Camera.Main;
             var light = cam != null && cam.LightDirection.LengthSquared() > 0f ? Vector3.Normalize(cam.LightDirection) : DefaultLight;
             var centre = (box.Min + box.Max) * 0.5f;

@@ -76,7 +76,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(Runtime runtime)
     {
         frame++;
+        // The first frames are the loading screen's (its own first frame is slow enough already).
+        if (frame == 3) WarmPictures();
         PrepareOnePicture(runtime);
+        if (frame == 4) WarmScene();
         if (!EdgePass)
         {
             DrawScene(runtime);
@@ -152,6 +155,29 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         EndView();
 
         if ((frame & 255) == 0) EvictUnused();
+    }
+
+    /// <summary>
+    /// Draws a box and an atom, solid and see-through, where the scene's clear will wipe them:
+    /// a software renderer compiles each shader for each state on first use, which otherwise
+    /// lands on the level's first frame.
+    /// </summary>
+    void WarmScene()
+    {
+        BeginView(Matrix4x4.CreateOrthographic(2f, 2f, -2f, 2f), Matrix4x4.Identity);
+        var box = Upload(MeshBuilder.Box(new Vector3(0.2f), 0.1f));
+        var records = new AtomRecord[] { new() { CentreRadius = new Vector4(0f, 0f, 0f, 0.1f), Color = Vector4.One } };
+        if (box != null) Raylib.DrawMesh(box.Mesh, litMaterial, Matrix4x4.Identity);
+        int used = DrawAtoms(records, 1, 0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        if (box != null) Raylib.DrawMesh(box.Mesh, litMaterial, Matrix4x4.Identity);
+        DrawAtoms(records, 1, used);
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        EndView();
     }
 
     /// <summary>Sets up a 3D view (matrices in System.Numerics' row form) with depth testing;

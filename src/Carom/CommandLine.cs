@@ -1,4 +1,5 @@
 using System.Globalization;
+using Carom.Engine.Hosting;
 
 namespace Carom;
 
@@ -23,6 +24,8 @@ public sealed class CommandLine
     public string? FrameLog { get; private set; }
     /// <summary>The window skips its unseen warm-up play (to measure what it buys).</summary>
     public bool NoWarmUp { get; private set; }
+    /// <summary>How the window smooths jagged edges (auto: the edge pass on a graphics card, none on a software renderer).</summary>
+    public EdgeSmoothing Smoothing { get; private set; } = EdgeSmoothing.Auto;
     public int? Level { get; private set; }
     public string? Ads { get; private set; }
     public bool CheckLevels { get; private set; }
@@ -44,6 +47,7 @@ public sealed class CommandLine
         "  --dump-scene FILE@N     write a JSON description of every active scene object at frame N\n" +
         "  --frame-log FILE        windowed: one line per frame of where its time went (see README)\n" +
         "  --no-warm-up            windowed: skip the unseen warm-up play during the loading screen\n" +
+        "  --smoothing auto|msaa|edge|off  windowed: how jagged edges are smoothed (default auto)\n" +
         "  --level N               start this run at catalogue index N\n" +
         "  --ads reward|close|fail how the local advertisement kit answers in scripted runs\n" +
         "  --check-levels          check every level file and catalogue entry, then exit\n" +
@@ -81,6 +85,17 @@ public sealed class CommandLine
                 case "--dump-scene": (c.DumpPath, c.DumpFrame) = FileAt(flag, Value()); break;
                 case "--frame-log": c.FrameLog = Value(); break;
                 case "--no-warm-up": c.NoWarmUp = true; break;
+                case "--smoothing":
+                    var smoothing = Value();
+                    c.Smoothing = smoothing switch
+                    {
+                        "auto" => EdgeSmoothing.Auto,
+                        "msaa" => EdgeSmoothing.Multisample,
+                        "edge" => EdgeSmoothing.EdgePass,
+                        "off" => EdgeSmoothing.Off,
+                        _ => throw new CommandLineException($"--smoothing: \"{smoothing}\" is not one of auto, msaa, edge, off"),
+                    };
+                    break;
                 case "--level":
                     int level = Int(flag, Value());
                     if (level < 0) throw new CommandLineException($"--level: \"{level}\" must be 0 or more");

@@ -56,6 +56,7 @@ public static class Program
             DumpPath = cl.DumpPath,
             DumpFrame = cl.DumpFrame,
             FrameLogPath = cl.FrameLog,
+            Smoothing = cl.Smoothing,
             Title = "Carom",
             IconPath = Path.Combine(AppContext.BaseDirectory, "icon", "carom.png"),
             Report = Report,

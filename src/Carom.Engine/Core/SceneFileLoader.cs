@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using Carom.Engine.Animation;
 using Carom.Engine.Graphics;
 using Node = Carom.Engine.Core.SceneFile.Node;
 
@@ -31,23 +30,18 @@ public sealed class SceneFileLoader
 
     /// <summary>Parses and checks a file, then builds it detached: proves every override applies
     /// without anything waking. The detached roots are returned for a game's own checks.</summary>
-    public IReadOnlyList<SceneObject> Check(string json, string file)
-    {
-        var roots = new List<SceneObject>();
-        foreach (var r in BuildDetached(Parse(json, file))) roots.Add(r);
-        return roots;
-    }
+    public IReadOnlyList<SceneObject> Check(string json, string file) => Check(json, file, null);
 
-    /// <summary>As <see cref="Check"/>, but a reference to the wrong kind of object is collected,
-    /// not thrown, and <paramref name="checkBuilt"/> (the game's own checks of the built objects,
-    /// adding to the file's list) sees each root; returns every problem collected. A mistake that
-    /// stops the parse is still thrown.</summary>
-    public List<SceneFileException> CheckAll(string json, string file, Action<SceneFile, SceneObject>? checkBuilt = null)
+    /// <summary>As <see cref="Check(string, string)"/>; with <paramref name="wrongKinds"/> given, every
+    /// reference to an object without the component its field needs is added there (and left unset)
+    /// instead of stopping the check at the first.</summary>
+    public IReadOnlyList<SceneObject> Check(string json, string file, List<SceneFileException>? wrongKinds)
     {
         var doc = Parse(json, file);
-        doc.Collected = new List<SceneFileException>();
-        foreach (var r in BuildDetached(doc)) checkBuilt?.Invoke(doc, r);
-        return doc.Collected;
+        doc.Collected = wrongKinds;
+        var roots = new List<SceneObject>();
+        foreach (var r in BuildDetached(doc)) roots.Add(r);
+        return roots;
     }
 
     static readonly HashSet<string> nodeKeys = new(StringComparer.Ordinal)
@@ -329,7 +323,8 @@ public sealed class SceneFileLoader
             throw Wrong("a colour \"#RRGGBB\" or [r, g, b(, a)]");
         }
         if (t == typeof(Material)) return ReadMaterial(doc, n, key, v, ids, apply);
-        if (t == typeof(KeyframeClip)) return SceneFileClips.Read(v, x => Convert(doc, n, key, x.value, x.type, ids, apply), m => new SceneFileException(doc.File, n.Name, key, m));
+        if (t == typeof(Animation.KeyframeClip))
+            return KeyframeClipReader.Read(v, x => Convert(doc, n, key, x.value, x.type, ids, apply), m => new SceneFileException(doc.File, n.Name, key, m));
         if (typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t))
             return Reference(doc, n, key, v, t, ids, apply);
         if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))

@@ -15,7 +15,10 @@ public readonly record struct PicturePart(Mesh Mesh, Matrix4x4 Pose, Material Ma
 /// </summary>
 public sealed class ModelPicture
 {
-    public ModelPicture(SceneObject model, Quaternion turn, int pixelWidth = 512, int pixelHeight = 320)
+    /// <summary>A picture's size unless asked otherwise.</summary>
+    public const int DefaultPixelWidth = 512, DefaultPixelHeight = 320;
+
+    public ModelPicture(SceneObject model, Quaternion turn, int pixelWidth = DefaultPixelWidth, int pixelHeight = DefaultPixelHeight)
     {
         ArgumentNullException.ThrowIfNull(model);
         Model = model;

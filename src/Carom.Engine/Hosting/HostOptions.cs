@@ -23,9 +23,11 @@ public sealed class HostOptions
 }
 
 /// <summary>
-/// How the window smooths edges. Auto is the edge pass over the finished picture: it works on any
-/// driver, where 4x multisampling under Mesa's software rasteriser (Xvfb) cost as much and left
-/// the window's pixels as jagged as before. Multisample asks the driver for it (and falls back to
-/// the edge pass when none is given).
+/// How the window smooths edges. Auto is the edge pass over the finished picture on a graphics
+/// card (it works on any driver, where 4x multisampling under Mesa's software rasteriser left the
+/// window's pixels as jagged as before) and no smoothing on a software renderer (llvmpipe,
+/// softpipe, swrast), where the pass costs a third of a frame: there a player wants the frame rate
+/// more than smoother edges. Multisample asks the driver for it (and falls back to the edge pass
+/// when none is given).
 /// </summary>
 public enum EdgeSmoothing { Auto, Multisample, EdgePass, Off }

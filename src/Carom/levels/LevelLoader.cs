@@ -76,15 +76,15 @@ public static class LevelLoader
             if (Path.GetFileName(file) == CatalogueFileName) continue;
             try
             {
-                // References to the wrong kind of object are all collected, then every required one
-                // left unset, then what a sniper level needs.
-                var name = DisplayName(file);
-                foreach (var e in loader.CheckAll(BoundedFile.ReadAllText(file, LevelLimits.MaxFileBytes), name, (doc, root) =>
+                // References to the wrong kind of object are all collected, then every required
+                // one (a trap's) left unset.
+                var wrongKinds = new List<SceneFileException>();
+                foreach (var root in loader.Check(BoundedFile.ReadAllText(file, LevelLimits.MaxFileBytes), DisplayName(file), wrongKinds))
                 {
-                    RequiredReferences.Check(doc, root);
-                    doc.Collected!.AddRange(SniperCheck.Problems(root, name));
-                }))
-                    problems.Add(e.Message);
+                    RequiredReferences.Check(DisplayName(file), root, wrongKinds);
+                    foreach (var problem in SniperCheck.Problems(root, DisplayName(file))) wrongKinds.Add(problem);
+                }
+                foreach (var e in wrongKinds) problems.Add(e.Message);
             }
             catch (SceneFileException e) { problems.Add(e.Message); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problems.Add($"{DisplayName(file)}: cannot be read: {e.Message}"); }

@@ -10,9 +10,8 @@ namespace Carom.Levels;
 /// </summary>
 internal static class RequiredReferences
 {
-    public static void Check(SceneFile level, SceneObject root)
+    public static void Check(string file, SceneObject root, List<SceneFileException> problems)
     {
-        var problems = level.Collected!;
         var reported = new HashSet<(string?, string?)>();
         foreach (var e in problems) reported.Add((e.ObjectName, e.Field));
         foreach (var comp in root.GetComponentsInChildren<Component>(includeInactive: true))
@@ -25,7 +24,7 @@ internal static class RequiredReferences
                 var obj = comp.SceneObject.Name;
                 if (reported.Contains((obj, key))) continue;
                 var problem = Missing(f.GetValue(comp));
-                if (problem != null) problems.Add(new SceneFileException(level.File, obj, key, problem));
+                if (problem != null) problems.Add(new SceneFileException(file, obj, key, problem));
             }
         }
     }

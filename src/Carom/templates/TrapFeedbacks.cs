@@ -2,6 +2,7 @@ using System.Numerics;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Kits;
+using Carom;
 
 namespace Carom.Templates;
 
@@ -22,7 +23,7 @@ internal static class TrapFeedbacks
     /// <summary>A plank bursting: a drier, higher crack and a lighter shake.</summary>
     public static Feedbacks WoodBlast(SceneObject parent) => Make(parent, "BlastFeedbacks")
         .Add(FeedbackStep.PlaySound(GameSounds.Explosion, 0.75f, 1.45f, pitchJitter: 0.1f))
-        .Add(FeedbackStep.PlaySound(GameSounds.Hit, 0.8f, 0.7f, delay: 0.03f))
+        .Add(FeedbackStep.PlaySound(GameSounds.Crack, 1f, 1f, pitchJitter: 0.08f))
         .Add(FeedbackStep.Shake(0.16f, 0.3f));
 
     /// <summary>The cube: its own fireball (it shows no effect object), a deep boom and the hardest shake.</summary>
@@ -47,7 +48,7 @@ internal static class TrapFeedbacks
         var dust = fx.AddComponent(new ParticleEffect { Preset = ParticlePreset.Smoke, Color = Color.FromHex("#B8A890"), Scale = 1.4f, PlayOnAwake = false, DestroyWhenDone = false });
         return Make(parent, "DropFeedbacks")
             .Add(FeedbackStep.PlayEffect(dust))
-            .Add(FeedbackStep.PlaySound(GameSounds.Hit, 1f, 0.45f))
+            .Add(FeedbackStep.PlaySound(GameSounds.Thud, 1f, 1f))
             .Add(FeedbackStep.Shake(0.26f, 0.35f))
             .Add(FeedbackStep.Vibrate(0.12f, 0.8f));
     }
@@ -77,8 +78,8 @@ internal static class TrapFeedbacks
             .Add(FeedbackStep.Shake(0.04f, 0.1f));
         if (pull > 0f)
         {
-            f.Add(FeedbackStep.PlaySound(GameSounds.Whoosh, 1f, pull, delay: 0.05f))
-             .Add(FeedbackStep.PlaySound(GameSounds.Whoosh, 0.7f, pull * 0.8f, delay: 0.4f))
+            f.Add(FeedbackStep.PlaySound(pull < 1f ? GameSounds.Hum : GameSounds.Suck, 1f, 1f, delay: 0.05f))
+             .Add(FeedbackStep.PlaySound(GameSounds.Whoosh, 0.6f, pull, delay: 0.3f))
              .Add(FeedbackStep.Shake(0.09f, 0.9f, delay: 0.05f));
         }
         return f;

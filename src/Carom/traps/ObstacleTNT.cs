@@ -1,4 +1,3 @@
-using System.Collections;
 using Carom.Engine.Core;
 using Carom.Engine.Kits;
 using Carom.Engine.Physics;
@@ -48,21 +47,9 @@ public sealed class ObstacleTNT : Behaviour, IBulletTrap
         // Before its first frame the collider is not taken yet: the object's first one is the same.
         cl ??= GetComponent<Collider>();
         if (cl.Exists()) Destroy(cl);
-        if (SceneObject.ActiveInHierarchy) StartSequence(Blast(waitForExplode));
-    }
-
-    IEnumerator Blast(float waitForExplode)
-    {
-        yield return Wait.Seconds(waitForExplode);
-        var p = Transform.Position;
         hits ??= new List<Collider>(64);
-        if (radius > 0f && power > 0f) TrapBlast.Atoms(hits, p, radius, power, p, radius);
-        TrapBlast.Chain(hits, p, tntEffectRadius);
-        if (Effect != null) Effect.SetActive(true);
-        if (GunHitFeedbacks.Exists()) GunHitFeedbacks!.Play();
-        if (Model != null) Model.SetActive(false);
-        yield return Wait.Seconds(TrapTimings.RemoveAfterBlast);
-        Destroy(SceneObject);
+        if (SceneObject.ActiveInHierarchy)
+            StartSequence(TrapBlast.BlastAndRemove(this, waitForExplode, hits, radius, power, tntEffectRadius, Effect, GunHitFeedbacks, Model));
     }
 
     /// <summary>An atom flying into the charge sets it off at once; its trigger volume and its solid

@@ -1,4 +1,3 @@
-using System.Collections;
 using Carom.Characters;
 using Carom.Engine.Core;
 using Carom.Engine.Kits;
@@ -56,21 +55,8 @@ public sealed class ObstacleWood : Behaviour, IBulletTrap
         if (AtomicCharacterCreatorForDrop.Exists()) AtomicCharacterCreatorForDrop!.ActivateRagDoll(true, false);
         if (rb.Exists()) rb!.IsKinematic = false;
         if (cl.Exists()) Destroy(cl);
-        if (SceneObject.ActiveInHierarchy) StartSequence(Blast(waitForExplode));
-    }
-
-    IEnumerator Blast(float waitForExplode)
-    {
-        yield return Wait.Seconds(waitForExplode);
-        // Where it has fallen to by now.
-        var p = Transform.Position;
         hits ??= new List<Collider>(64);
-        if (radius > 0f && power > 0f) TrapBlast.Atoms(hits, p, radius, power, p, radius);
-        TrapBlast.Chain(hits, p, tntEffectRadius);
-        if (Effect != null) Effect.SetActive(true);
-        if (GunHitFeedbacks.Exists()) GunHitFeedbacks!.Play();
-        if (Model != null) Model.SetActive(false);
-        yield return Wait.Seconds(TrapTimings.RemoveAfterBlast);
-        Destroy(SceneObject);
+        if (SceneObject.ActiveInHierarchy)
+            StartSequence(TrapBlast.BlastAndRemove(this, waitForExplode, hits, radius, power, tntEffectRadius, Effect, GunHitFeedbacks, Model));
     }
 }

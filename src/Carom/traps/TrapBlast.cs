@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Numerics;
 using Carom.Characters;
 using Carom.Engine.Core;
+using Carom.Engine.Kits;
 using Carom.Engine.Physics;
 
 namespace Carom.Traps;
@@ -40,6 +42,28 @@ internal static class TrapBlast
             c.SceneObject.GetComponent<ObstacleTNT>()?.Explode(ChainDelay);
         }
         buffer.Clear();
+    }
+
+    /// <summary>
+    /// The blast of a charge or a plank, as a timed sequence of the trap: after the wait, where the
+    /// trap stands now, the charges within <paramref name="chainRadius"/> are set off and the atoms
+    /// within <paramref name="radius"/> blown apart; the effect shows, the feedback plays, the model
+    /// hides, and two seconds later the trap is gone. The chain is looked up before the atoms are
+    /// released: the same charges are found either way, and the query does not then have to file
+    /// hundreds of freshly released atoms first.
+    /// </summary>
+    public static IEnumerator BlastAndRemove(Behaviour trap, float wait, List<Collider> hits, float radius, float power,
+        float chainRadius, SceneObject? effect, Feedbacks? feedback, SceneObject? model)
+    {
+        yield return Wait.Seconds(wait);
+        var p = trap.Transform.Position;
+        Chain(hits, p, chainRadius);
+        if (radius > 0f && power > 0f) Atoms(hits, p, radius, power, p, radius);
+        if (effect != null) effect.SetActive(true);
+        if (feedback.Exists()) feedback!.Play();
+        if (model != null) model.SetActive(false);
+        yield return Wait.Seconds(TrapTimings.RemoveAfterBlast);
+        Behaviour.Destroy(trap.SceneObject);
     }
 
     /// <summary>Seconds between the links of a TNT chain.</summary>

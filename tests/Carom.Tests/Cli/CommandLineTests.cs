@@ -1,3 +1,5 @@
+using Carom.Engine.Hosting;
+
 namespace Carom.Tests.Cli;
 
 [Collection(ConsoleCapture.Name)]
@@ -13,6 +15,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot: \"a.png\" is not FILE@FRAME")]
     [InlineData(new[] { "--dump-scene", "d.json@x" }, "--dump-scene: \"x\" is not a whole number")]
     [InlineData(new[] { "--ads", "maybe" }, "--ads: \"maybe\" is not one of reward, close, fail")]
+    [InlineData(new[] { "--smoothing", "fxaa" }, "--smoothing: \"fxaa\" is not one of auto, msaa, edge, off")]
     [InlineData(new[] { "--level", "-1" }, "--level: \"-1\" must be 0 or more")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png@3" }, "--screenshot needs a window")]
     [InlineData(new[] { "--headless", "--frames", "5", "--frame-log", "f.txt" }, "--frame-log needs a window")]
@@ -42,6 +45,9 @@ public sealed class CommandLineTests
         Assert.Equal((960, 720), c.Window);
         Assert.True(c.NoWarmUp);
         Assert.Equal("f.txt", CommandLine.Parse(new[] { "--frame-log", "f.txt" }).FrameLog);
+        Assert.Equal(EdgeSmoothing.Auto, c.Smoothing);
+        Assert.Equal(EdgeSmoothing.Off, CommandLine.Parse(new[] { "--smoothing", "off" }).Smoothing);
+        Assert.Equal(EdgeSmoothing.Multisample, CommandLine.Parse(new[] { "--smoothing", "msaa" }).Smoothing);
     }
 
     [Theory]

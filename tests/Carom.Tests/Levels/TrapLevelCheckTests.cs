@@ -1,7 +1,6 @@
 using Carom.Engine.Animation;
 using Carom.Engine.Core;
 using Carom.Levels;
-using Carom.Templates;
 
 namespace Carom.Tests.Levels;
 
@@ -64,9 +63,10 @@ public sealed class TrapLevelCheckTests : IDisposable
             """);
         Assert.Empty(problems);
 
-        var loader = new SceneFileLoader(GameTemplates.Of(rt));
+        var loader = new SceneFileLoader(Carom.Templates.GameTemplates.Of(rt));
+        var level = loader.Parse(File.ReadAllText(Path.Combine(dir, "Traps.json")), "Traps.json");
         var scene = rt.Scenes.CreateEmpty("Scenes/Levels/Traps");
-        loader.Build(loader.Parse(File.ReadAllText(Path.Combine(dir, "Traps.json")), "Traps.json"), scene);
+        loader.Build(level, scene);
         var clip = rt.FindFirst<Animator>()!.Keys!;
         Assert.Equal("Door", clip.Target);
         Assert.Equal(2, clip.Keys.Count);

@@ -11,7 +11,7 @@ namespace Carom.Engine.Core;
 /// { "Time": 0.6, "Rotation": [0, 0, -90], "Ease": "OutBounce" } ] }</c>. Every key names its time
 /// and at least a position or a rotation; times rise from key to key.
 /// </summary>
-internal static class SceneFileClips
+internal static class KeyframeClipReader
 {
     public static KeyframeClip Read(JsonElement v, Func<(JsonElement value, Type type), object?> convert, Func<string, Exception> wrong)
     {
