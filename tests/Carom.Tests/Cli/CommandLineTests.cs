@@ -98,6 +98,8 @@ public sealed class CommandLineTests
         var block = readme[open..readme.IndexOf("```", open + 3, StringComparison.Ordinal)];
         static SortedSet<string> Flags(string text) => new(System.Text.RegularExpressions.Regex
             .Matches(text, @"^\s*(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline).Select(m => m.Groups[1].Value));
-        Assert.Equal(Flags(CommandLine.Usage), Flags(block));
+        var help = Flags(CommandLine.Usage);
+        var written = Flags(block);
+        Assert.Equal("", string.Join(" ", help.Except(written).Select(f => "--help only: " + f).Concat(written.Except(help).Select(f => "README only: " + f))));
     }
 }
