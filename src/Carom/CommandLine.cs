@@ -117,6 +117,8 @@ public sealed class CommandLine
                 case "--threads": c.Threads = PositiveInt(flag, Value()); break;
                 case "--window": c.Window = Size(flag, Value()); break;
                 case "--help": case "-h": c.Help = true; break;
+                // Read before parsing when it stands alone (Program.Main); with other flags it was "unknown".
+                case "--check-png": throw new CommandLineException("--check-png FILE goes alone, with no other option");
                 default: throw new CommandLineException($"unknown option \"{flag}\" (see --help)");
             }
         }

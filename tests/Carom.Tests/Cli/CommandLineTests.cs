@@ -17,6 +17,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--ads", "maybe" }, "--ads: \"maybe\" is not one of reward, close, fail")]
     [InlineData(new[] { "--smoothing", "fxaa" }, "--smoothing: \"fxaa\" is not one of auto, msaa, edge, off")]
     [InlineData(new[] { "--level", "-1" }, "--level: \"-1\" must be 0 or more")]
+    [InlineData(new[] { "--storage", "/tmp/x", "--check-png", "a.png" }, "--check-png FILE goes alone, with no other option")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png@3" }, "--screenshot needs a window")]
     [InlineData(new[] { "--headless", "--frames", "5", "--frame-log", "f.txt" }, "--frame-log needs a window")]
     [InlineData(new[] { "--frame-log" }, "--frame-log needs a value")]
