@@ -61,7 +61,8 @@ public sealed class CommandLine
         "  --from FILE             with --solve: start from this script (a drawn path), turning each shot to win\n" +
         "  --threads N             solver trials run side by side (default: every core)\n" +
         "  --window WxH            window size in pixels (default 540x960)\n" +
-        "  --help                  show this text\n";
+        "  --help                  show this text\n" +
+        "  --check-png FILE        (tools) exit 0 when a PNG shows a picture, 1 when it is blank\n";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -124,6 +125,8 @@ public sealed class CommandLine
                 case "--threads": c.Threads = PositiveInt(flag, Value()); break;
                 case "--window": c.Window = Size(flag, Value()); break;
                 case "--help": case "-h": c.Help = true; break;
+                // Read before parsing when it stands alone (Program.Main); with other flags it was "unknown".
+                case "--check-png": throw new CommandLineException("--check-png FILE goes alone, with no other option");
                 default: throw new CommandLineException($"unknown option \"{flag}\" (see --help)");
             }
         }

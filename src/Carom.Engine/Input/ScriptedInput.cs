@@ -15,8 +15,8 @@ public sealed class InputScriptException : Exception
 ///   FRAME move X Y   move (held or not)
 ///   FRAME up X Y     release at X, Y
 ///   FRAME tap NAME   press on the centre of the active button named NAME, release on the next frame
-/// Coordinates are pixels at the 540 x 960 reference size, origin bottom-left; they are scaled to
-/// the real screen. Between down and up the pointer stays where it was last put.
+/// Coordinates are pixels at the 540 x 960 reference size, origin bottom-left; they are scaled
+/// uniformly into the middle of the real screen, where the level's framing puts that view. Between down and up the pointer stays where it was last put.
 /// </summary>
 public sealed class ScriptedInput : IPointerSource
 {
@@ -109,7 +109,9 @@ public sealed class ScriptedInput : IPointerSource
 
     public PointerSample Sample(int frame, Pointer pointer)
     {
-        var scale = new Vector2(pointer.ScreenWidth / ReferenceWidth, pointer.ScreenHeight / ReferenceHeight);
+        // Uniform and centred, like the level's framing: a drag keeps its angle at any window shape.
+        float scale = MathF.Min(pointer.ScreenWidth / ReferenceWidth, pointer.ScreenHeight / ReferenceHeight);
+        var offset = (new Vector2(pointer.ScreenWidth, pointer.ScreenHeight) - new Vector2(ReferenceWidth, ReferenceHeight) * scale) * 0.5f;
         if (releaseTapAt >= 0 && frame >= releaseTapAt)
         {
             down = false;
@@ -120,9 +122,9 @@ public sealed class ScriptedInput : IPointerSource
             var e = events[next++];
             switch (e.Kind)
             {
-                case Kind.Down: down = true; position = e.Position * scale; break;
-                case Kind.Move: position = e.Position * scale; break;
-                case Kind.Up: down = false; position = e.Position * scale; break;
+                case Kind.Down: down = true; position = e.Position * scale + offset; break;
+                case Kind.Move: position = e.Position * scale + offset; break;
+                case Kind.Up: down = false; position = e.Position * scale + offset; break;
                 case Kind.Tap:
                     var centre = ButtonLocator?.Invoke(e.Target!);
                     if (centre == null)

@@ -49,7 +49,7 @@ public static class CatalogueFile
         }
         catch (JsonException e)
         {
-            throw new CatalogueException($"{display}: not valid JSON (line {e.LineNumber + 1}): {FirstLine(e.Message)}", e);
+            throw new CatalogueException($"{display}: not valid JSON (line {e.LineNumber + 1}: {ParserSentence(e.Message)})", e);
         }
         using (doc)
         {
@@ -157,6 +157,15 @@ public static class CatalogueFile
     }
 
     static CatalogueException Fail(string display, string what) => new($"{display}: {what}");
+
+    // The parser's own sentence, without the zero-based "LineNumber: 0 | BytePositionInLine: 0."
+    // it appends (which contradicted the line named beside it).
+    static string ParserSentence(string s)
+    {
+        s = FirstLine(s);
+        int i = s.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return (i > 0 ? s[..i] : s).TrimEnd('.', ' ');
+    }
 
     static string FirstLine(string s)
     {

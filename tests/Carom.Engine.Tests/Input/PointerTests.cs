@@ -26,13 +26,22 @@ public sealed class PointerTests : RuntimeTest
         Assert.Equal(new[] { "1::0:0", "2:PH:100:100", "3:H:100:0", "4:H:300:200", "5:H:300:0", "6:R:300:0", "7::300:0" }, seen);
     }
 
-    [Fact]
-    public void ScriptCoordinates_ScaleFromTheReferenceSize()
+    // The reference screen scales uniformly into the window's centre, as the level's framing
+    // and the screens do, so a drag keeps its angle and a tap lands on the same spot of the scene
+    // at any window shape (a stretched mapping turned every scripted aim on 540 x 1200 and 960 x 960).
+    [Theory]
+    [InlineData(1080, 1920, 540f, 960f)]
+    [InlineData(540, 1200, 270f, 600f)]
+    [InlineData(960, 960, 480f, 480f)]
+    public void ScriptCoordinates_ScaleUniformlyIntoTheWindowsCentre(int w, int h, float cx, float cy)
     {
-        var rt = new Runtime(new RuntimeOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
-        rt.Pointer.Source = ScriptedInput.Parse("1 down 270 480");
+        var rt = new Runtime(new RuntimeOptions { ScreenWidth = w, ScreenHeight = h });
+        rt.Pointer.Source = ScriptedInput.Parse("1 down 270 480\n2 move 500 500");
         rt.Frame(1f / 60f);
-        Assert.Equal(new Vector2(540, 960), rt.Pointer.Position);
+        Assert.Equal(new Vector2(cx, cy), rt.Pointer.Position);
+        rt.Frame(1f / 60f);
+        var drag = rt.Pointer.Position - new Vector2(cx, cy);
+        Assert.Equal(MathF.Atan2(20f, 230f), MathF.Atan2(drag.Y, drag.X), 4);
         rt.Shutdown();
         Rt.MakeCurrent();
     }

@@ -50,6 +50,7 @@ public sealed class CatalogueFileTests
         { "frequency zero", Catalogue().Replace("\"UnlockWeaponFrequancy\": 4", "\"UnlockWeaponFrequancy\": 0"), "\"UnlockWeaponFrequancy\" must be 1 or more" },
         { "number as text", Catalogue().Replace("\"UnlockFirstWeaponAt\": 3", "\"UnlockFirstWeaponAt\": \"3\""), "\"UnlockFirstWeaponAt\" must be a whole number" },
         { "not JSON", "{ \"Levels\": [", "not valid JSON" },
+        { "not JSON from its first letter", "junk", "not valid JSON (line 1: 'j' is an invalid start of a value)" },
         { "not an object", "[1, 2]", "must hold one JSON object" },
         { "lone surrogate in a value", Catalogue(levels: """[ { "Scene": "Level01", "HintUI": "Hints/\ud800" } ]"""), "level 1: \"HintUI\": holds text that is not Unicode" },
         { "lone surrogate in a key", Catalogue(extra: """, "\udc00": 1"""), "holds text that is not Unicode" },

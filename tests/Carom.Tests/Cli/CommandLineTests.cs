@@ -17,6 +17,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--ads", "maybe" }, "--ads: \"maybe\" is not one of reward, close, fail")]
     [InlineData(new[] { "--smoothing", "fxaa" }, "--smoothing: \"fxaa\" is not one of auto, msaa, edge, off")]
     [InlineData(new[] { "--level", "-1" }, "--level: \"-1\" must be 0 or more")]
+    [InlineData(new[] { "--storage", "/tmp/x", "--check-png", "a.png" }, "--check-png FILE goes alone, with no other option")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png@3" }, "--screenshot needs a window")]
     [InlineData(new[] { "--headless", "--frames", "5", "--frame-log", "f.txt" }, "--frame-log needs a window")]
     [InlineData(new[] { "--frame-log" }, "--frame-log needs a value")]
@@ -88,5 +89,21 @@ public sealed class CommandLineTests
         Assert.Equal(new[] { "bad.txt" }, Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
         Assert.Equal(cwdHadSave, File.Exists(cwdSave));
         Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void HelpAndReadme_NameTheSameFlags()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent!;
+        var readme = File.ReadAllText(Path.Combine(dir.FullName, "README.md"));
+        int start = readme.IndexOf("## Command line", StringComparison.Ordinal);
+        int open = readme.IndexOf("```", start, StringComparison.Ordinal);
+        var block = readme[open..readme.IndexOf("```", open + 3, StringComparison.Ordinal)];
+        static SortedSet<string> Flags(string text) => new(System.Text.RegularExpressions.Regex
+            .Matches(text, @"^\s*(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline).Select(m => m.Groups[1].Value));
+        var help = Flags(CommandLine.Usage);
+        var written = Flags(block);
+        Assert.Equal("", string.Join(" ", help.Except(written).Select(f => "--help only: " + f).Concat(written.Except(help).Select(f => "README only: " + f))));
     }
 }
