@@ -17,6 +17,8 @@ public readonly record struct Shot(int Frame, float A, float B = 0f)
     public const float DragLength = 105f;
     public const float TapRadius = 160f;
     public const int LaserHold = 150;
+    /// <summary>Frames the sniper's pointer rests on its press point before the press.</summary>
+    public const int SniperRest = 5;
     const float Margin = 4f;
 
     /// <summary>The frames a shot takes from its press to its release.</summary>
@@ -43,6 +45,9 @@ public readonly record struct Shot(int Frame, float A, float B = 0f)
                     // The sniper's aim point moves with the drag; the press may be anywhere on the view.
                     var start = new Vector2(ScriptedInput.ReferenceWidth / 2, ScriptedInput.ReferenceHeight / 2);
                     var end = start + new Vector2(A, B);
+                    // The pointer rests on the press point first: its motion is the aim, and a
+                    // jump to the press would swing the aim before the drag begins.
+                    Line(sb, Frame - SniperRest, "move", start);
                     Line(sb, Frame, "down", start);
                     Line(sb, Frame + 10, "move", (start + end) / 2);
                     Line(sb, Frame + 18, "move", end);
