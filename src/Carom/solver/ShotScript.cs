@@ -25,7 +25,7 @@ public readonly record struct Shot(int Frame, float A, float B = 0f)
     public static int Length(AimKind kind) => kind switch
     {
         AimKind.Tap => 1,
-        AimKind.Laser => 18 + LaserHold,
+        AimKind.Laser => LaserHold,
         _ => 20,
     };
 
@@ -38,6 +38,15 @@ public readonly record struct Shot(int Frame, float A, float B = 0f)
                     var p = Along(gun, A, TapRadius);
                     Line(sb, Frame, "down", p);
                     Line(sb, Frame + 1, "up", p);
+                    break;
+                }
+            case AimKind.Laser:
+                {
+                    // The beam turns to the pointer from the press on: a press on the gun and a drag
+                    // out from it would sweep the beam through the shooter's own figure first.
+                    var p = Along(gun, A, TapRadius);
+                    Line(sb, Frame, "down", p);
+                    Line(sb, Frame + LaserHold, "up", p);
                     break;
                 }
             case AimKind.Sniper:
@@ -60,8 +69,7 @@ public readonly record struct Shot(int Frame, float A, float B = 0f)
                     Line(sb, Frame, "down", gun);
                     Line(sb, Frame + 10, "move", (gun + end) / 2);
                     Line(sb, Frame + 18, "move", end);
-                    int release = kind == AimKind.Laser ? Frame + 18 + LaserHold : Frame + 20;
-                    Line(sb, release, "up", end);
+                    Line(sb, Frame + 20, "up", end);
                     break;
                 }
         }

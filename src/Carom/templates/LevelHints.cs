@@ -16,6 +16,8 @@ public static class LevelHints
     public const string TapToShoot = "Hints/TapToShoot";
     public const string DrawThePath = "Hints/DrawThePath";
     public const string Scope = "Hints/Scope";
+    public const string Cube = "Hints/Cube";
+    public const string PushBlock = "Hints/PushBlock";
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
     static readonly Color Finger = Color.FromHex("#F4C7A1");
@@ -25,6 +27,8 @@ public static class LevelHints
         templates.Register(TapToShoot, () => Card("HintTapToShoot", "Tap an enemy to shoot at him", TapGesture));
         templates.Register(DrawThePath, () => Card("HintDrawThePath", "Draw a path, let go to fire", PathGesture));
         templates.Register(Scope, () => Card("HintScope", "Hold to look through the scope,\ndrag onto the target, let go", ScopeGesture));
+        templates.Register(Cube, () => Card("HintCube", "Shoot the steel cube: it blasts\nbeside it and drops what it holds up", CubeGesture));
+        templates.Register(PushBlock, () => Card("HintPushBlock", "A shot pulls the steel block\ntoward where it struck", PushGesture));
     }
 
     static SceneObject Card(string name, string text, Action<Transform> gesture)
@@ -79,5 +83,33 @@ public static class LevelHints
         }
         var finger = Box("Finger", area, Centre, new Vector2(128f, -30f), new Vector2(44f, 56f), Finger, Round);
         Box("Nail", finger.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(22f, 14f), Color.FromHex("#FBE3D0"), Round);
+    }
+
+    static readonly Color Steel = Color.FromHex("#3E444C");
+    static readonly Color Seam = Color.FromHex("#FF8A2A");
+
+    // The steel cube with its glowing seams, a burst at its side and a plank tipping above it.
+    static void CubeGesture(Transform area)
+    {
+        var cube = Box("Cube", area, Centre, new Vector2(0f, -18f), new Vector2(54f, 54f), Steel, 6f);
+        Box("SeamTop", cube.Transform, Centre, new Vector2(0f, 13f), new Vector2(54f, 4f), Seam);
+        Box("SeamLow", cube.Transform, Centre, new Vector2(0f, -13f), new Vector2(54f, 4f), Seam);
+        Box("Plank", area, Centre, new Vector2(10f, 34f), new Vector2(96f, 10f), Color.FromHex("#B5793A"), 3f);
+        for (int i = 0; i < 5; i++)
+        {
+            float a = (-50f + i * 25f) * MathF.PI / 180f;
+            Box("Burst" + i, area, Centre, new Vector2(-60f - 26f * MathF.Cos(a), -18f + 26f * MathF.Sin(a)), new Vector2(10f, 10f), Gold, Circle);
+        }
+    }
+
+    // The push block, a round striking its right side and dots showing it sliding that way.
+    static void PushGesture(Transform area)
+    {
+        var block = Box("Block", area, Centre, new Vector2(-40f, 0f), new Vector2(56f, 56f), Color.FromHex("#8A929C"), 6f);
+        Box("Chevron", block.Transform, Centre, Vector2.Zero, new Vector2(26f, 6f), Gold);
+        for (int i = 0; i < 3; i++)
+            Box("Slide" + i, area, Centre, new Vector2(6f + i * 18f, 0f), new Vector2(8f, 8f), Muted, Circle);
+        Box("Round", area, Centre, new Vector2(78f, 0f), new Vector2(14f, 14f), Red, Circle);
+        Box("Trail", area, Centre, new Vector2(108f, 0f), new Vector2(40f, 4f), Red);
     }
 }
