@@ -29,7 +29,9 @@ public static class DesktopHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Edges are smoothed by the scene renderer's edge pass unless multisampling is asked for.
+        bool multisample = options.Smoothing == EdgeSmoothing.Multisample;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -37,15 +39,27 @@ public static class DesktopHost
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Escape);
+        if (options.IconPath != null && File.Exists(options.IconPath))
+        {
+            var icon = Raylib.LoadImage(options.IconPath);
+            if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+        }
         Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(1, runtime.Clock.TargetFrameRate));
 
-        if (runtime.Pointer.Source == null) runtime.Pointer.Source = new RaylibPointerSource();
+        RaylibPointerSource? mouse = null;
+        if (runtime.Pointer.Source == null) runtime.Pointer.Source = mouse = new RaylibPointerSource();
         var sounds = runtime.GetSystem<SoundBank>();
         using var audio = new RaylibAudioDevice();
         sounds.Device = audio;
         var layers = runtime.GetSystem<ScreenLayers>();
         var painter = new RaylibPainter();
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer
+        {
+            // Multisampling asked for but not given (0 or 1 samples) falls back to the edge pass too.
+            EdgePass = options.Smoothing is EdgeSmoothing.Auto or EdgeSmoothing.EdgePass
+                || (options.Smoothing == EdgeSmoothing.Multisample && GlInfo.Samples() is 0 or 1),
+        };
         painter.PictureTextures = renderer.PictureTexture;
         var work = new Stopwatch();
         string? screenshotError = null;
@@ -87,6 +101,7 @@ public static class DesktopHost
             runtime.Draw = null;
             sounds.Device = null;
             renderer.Dispose();
+            mouse?.Dispose();
             Raylib.CloseWindow();
         }
     }

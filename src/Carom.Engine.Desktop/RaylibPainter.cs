@@ -15,6 +15,8 @@ public sealed class RaylibPainter : IUiPainter
 {
     static readonly string[] FontPaths =
     {
+        // A package brings its own face beside the executable (Windows has no DejaVu).
+        Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",

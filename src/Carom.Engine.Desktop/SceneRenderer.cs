@@ -12,9 +12,9 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Carom.Engine.Desktop;
 
 /// <summary>
-/// Draws a runtime's graphics world with Raylib, from the main camera: the background, meshes
-/// (flat-shaded, lit), atoms and round particles (batched), then lines, sparks and confetti,
-/// then see-through particles. Only the desktop host makes one; nothing here runs headless.
+/// Draws a runtime's graphics world with Raylib, from the main camera: the background, solid
+/// meshes (flat-shaded, lit), atoms and round particles (batched), then see-through meshes back
+/// to front, lines, sparks and confetti, then see-through particles. Only the desktop host makes one; nothing here runs headless.
 /// The view is set up left-handed, as the game's maths expects (+x on the right, looking along +z).
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
@@ -36,6 +36,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly AtomBatch batch = new();
     readonly List<AtomChunk> chunks = new();
     readonly List<RibbonQuad> ribbon = new();
+    readonly DrawOrder order = new();
+    EdgePass? edges;
     int frame;
     bool disposed;
 
@@ -67,10 +69,27 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     }
 
+    /// <summary>Smooths edges with a pass over the finished picture, for drivers without
+    /// multisampling (the host turns it on when the window got no samples).</summary>
+    public bool EdgePass { get; set; }
+
     public void Draw(Runtime runtime)
     {
         frame++;
         PrepareOnePicture(runtime);
+        if (!EdgePass)
+        {
+            DrawScene(runtime);
+            return;
+        }
+        edges ??= new EdgePass();
+        edges.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        DrawScene(runtime);
+        edges.End();
+    }
+
+    void DrawScene(Runtime runtime)
+    {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var world = runtime.FindSystem<GraphicsWorld>();
         var cam = world?.MainCamera();
@@ -90,14 +109,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var eye = ct.Position + Vector3.Transform(new Vector3(shake.X, shake.Y, 0f), rot);
         if (shake.Z != 0f) rot = rot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, shake.Z * MathUtil.Deg2Rad);
         var view = Camera.ViewMatrix(eye, rot);
-        var proj = Camera.ProjectionMatrix(cam.FieldOfView, (float)w / Math.Max(1, h), cam.Near, cam.Far);
+        float aspect = (float)w / Math.Max(1, h);
+        var proj = Camera.ProjectionMatrix(cam.ViewFieldOfView(aspect), aspect, cam.Near, cam.Far);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var light = cam.LightDirection.LengthSquared() > 0f ? Vector3.Normalize(cam.LightDirection) : -Vector3.UnitY;
 
         BeginView(proj, view);
 
         SetLight(cam, light, eye);
-        DrawMeshes(world);
+        order.Sort(world, eye, Vector3.Transform(Vector3.UnitZ, rot));
+        DrawMeshes(order.Solid);
 
         batch.Clear();
         batch.AddAll(world);
@@ -106,7 +127,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetAtomUniforms(cam, light, eye, up, soft: 0f);
         int used = DrawAtoms(batch.Opaque, batch.OpaqueCount, 0);
 
+        // See-through meshes after everything solid, back to front, testing depth but writing none.
         Rlgl.DisableDepthMask();
+        if (order.SeeThrough.Count > 0)
+        {
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            DrawMeshes(order.SeeThrough);
+            Raylib.EndBlendMode();
+        }
         DrawLines(world, eye);
         DrawParticleStreaks(world, eye, up);
         if (batch.TransparentCount > 0)
@@ -172,9 +200,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(atom, atomSoft, &soft, ShaderUniformDataType.Float);
     }
 
-    void DrawMeshes(GraphicsWorld world)
+    void DrawMeshes(IReadOnlyList<MeshRenderer> list)
     {
-        var list = world.meshes;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -188,10 +215,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             SetVec3(lit, litEmission, ToVec3(m.Emission));
             float unlit = m.Unlit ? 1f : 0f;
             Raylib.SetShaderValue(lit, litUnlit, &unlit, ShaderUniformDataType.Float);
-            bool see = c.W < 0.999f;
-            if (see) { Raylib.BeginBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); }
             Raylib.DrawMesh(gpu.Mesh, litMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld));
-            if (see) { Rlgl.EnableDepthMask(); Raylib.EndBlendMode(); }
         }
     }
 
@@ -466,6 +490,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        edges?.Dispose();
+        edges = null;
         foreach (var g in uploaded.Values) Raylib.UnloadMesh(g.Mesh);
         uploaded.Clear();
         foreach (var c in chunks) c.Dispose();

@@ -55,6 +55,7 @@ public static class Program
             DumpPath = cl.DumpPath,
             DumpFrame = cl.DumpFrame,
             Title = "Carom",
+            IconPath = Path.Combine(AppContext.BaseDirectory, "icon", "carom.png"),
             Report = Report,
         };
         if (cl.Window is { } size) (host.Width, host.Height) = size;

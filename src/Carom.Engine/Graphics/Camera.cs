@@ -11,8 +11,12 @@ namespace Carom.Engine.Graphics;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>Vertical field of view in degrees, as framed on a window of <see cref="FitAspect"/>.</summary>
     public float FieldOfView = 60f;
+    /// <summary>Width over height of the window the view was framed on; 0 keeps the vertical field
+    /// whatever the window. On a narrower window the vertical field widens so everything that
+    /// framing showed across stays in view, and the extra height shows more of the backdrop.</summary>
+    public float FitAspect;
     public float Near = 0.3f;
     public float Far = 1000f;
     /// <summary>Clear colour, or the top of the gradient when <see cref="BackgroundBottom"/> is set.</summary>
@@ -51,19 +55,38 @@ public sealed class Camera : Behaviour
         get { var s = ScreenSize; return s.X / s.Y; }
     }
 
-    float TanHalf => MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+    float TanHalf => TanHalfFor(FieldOfView, FitAspect, Aspect);
+
+    /// <summary>The vertical field of view in degrees a picture of this shape (width over height) is drawn with.</summary>
+    public float ViewFieldOfView(float aspect) => 2f * MathF.Atan(TanHalfFor(FieldOfView, FitAspect, aspect)) * MathUtil.Rad2Deg;
+
+    static float TanHalfFor(float fov, float fitAspect, float aspect)
+    {
+        float th = MathF.Tan(Math.Clamp(fov, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+        // Keep the framed width: the horizontal half-extent th * fitAspect must fit th' * aspect.
+        if (fitAspect > 0f && aspect > 0f && aspect < fitAspect) th *= fitAspect / aspect;
+        return th;
+    }
 
     /// <summary>World point to screen pixels (bottom-left origin); z is the depth along the view direction.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreenPoint(Vector3 world) =>
+        Project(world, Transform.Position, Transform.Rotation, TanHalf);
+
+    /// <summary>Where a view from this pose, field and framing puts a world point on the screen (a
+    /// rig's view before the camera has blended to it).</summary>
+    public static Vector3 WorldToScreenPoint(Vector3 world, Vector3 eye, Quaternion rotation, float fieldOfView, float fitAspect)
     {
-        var t = Transform;
-        var q = t.Rotation;
-        var v = world - t.Position;
+        var size = ScreenSize;
+        return Project(world, eye, rotation, TanHalfFor(fieldOfView, fitAspect, size.X / size.Y));
+    }
+
+    static Vector3 Project(Vector3 world, Vector3 eye, Quaternion q, float th)
+    {
+        var v = world - eye;
         float x = Vector3.Dot(v, Vector3.Transform(Vector3.UnitX, q));
         float y = Vector3.Dot(v, Vector3.Transform(Vector3.UnitY, q));
         float z = Vector3.Dot(v, Vector3.Transform(Vector3.UnitZ, q));
         var size = ScreenSize;
-        float th = TanHalf;
         float d = MathF.Abs(z) < 1e-12f ? 1e-12f : z;
         float nx = x / (d * th * (size.X / size.Y));
         float ny = y / (d * th);

@@ -12,10 +12,17 @@ public sealed class CameraRig : Behaviour
 {
     public int Priority = 10;
     public float FieldOfView = 60f;
+    /// <summary>The window shape (width over height) this view was framed on; the camera keeps that
+    /// framing's width in view on narrower windows (0: no fit, the vertical field holds).</summary>
+    public float FitAspect;
     /// <summary>Seconds the main camera takes to blend into this rig.</summary>
     public float BlendTime = 1f;
 
     internal int enableStamp;
+
+    /// <summary>Where this rig's view shows a world point, in screen pixels (bottom-left origin).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world) =>
+        Camera.WorldToScreenPoint(world, Transform.Position, Transform.Rotation, FieldOfView, FitAspect);
 
     /// <summary>True while the main camera is on (or blending to) this rig.</summary>
     public bool IsLive => RuntimeOrNull?.FindSystem<GraphicsWorld>()?.blender.Target == this;
@@ -82,12 +89,14 @@ public sealed class CameraRig : Behaviour
             {
                 ct.SetPositionAndRotation(toPos, toRot);
                 camera.FieldOfView = toFov;
+                camera.FitAspect = best.FitAspect;
                 return;
             }
             elapsed += dt;
             float w = Ease(Math.Clamp(elapsed / duration, 0f, 1f));
             ct.SetPositionAndRotation(Vector3.Lerp(fromPos, toPos, w), Quaternion.Slerp(fromRot, toRot, w));
             camera.FieldOfView = fromFov + (toFov - fromFov) * w;
+            camera.FitAspect = best.FitAspect;
         }
 
         /// <summary>Smooth start and stop (ease in and out).</summary>

@@ -19,16 +19,28 @@ public interface IPointerSource
     PointerSample Sample(int frame, Pointer pointer);
 }
 
+/// <summary>Says whether a press that begins at a screen point belongs to the screen's widgets.</summary>
+public interface IPressClaim
+{
+    bool ClaimsPress(Vector2 screenPoint);
+}
+
 /// <summary>
 /// The primary pointer as the game reads it: pressed this frame, held, released this frame,
 /// position in pixels with the origin at the bottom-left (so a drag upward aims upward), the
 /// motion axes and touches. Updated once at the start of each frame.
+///
+/// A press that begins on a button belongs to the screen: <see cref="Pressed"/>, <see cref="Held"/>
+/// and <see cref="Released"/> stay false from that press to its release, so no gun (whatever its
+/// mode) aims or fires with the tap that opened a panel. The buttons read the
+/// <c>Screen...</c> view, which sees every press.
 /// </summary>
 public sealed class Pointer
 {
     PointerSample now, before;
     PointerSample injected;
     bool hasInjected;
+    bool claimed;
 
     public Pointer(int screenWidth, int screenHeight)
     {
@@ -41,9 +53,21 @@ public sealed class Pointer
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
 
-    public bool Pressed { get; private set; }
-    public bool Held => now.Down;
-    public bool Released { get; private set; }
+    /// <summary>Decides, at each press, whether it is the screen's (the UI sets it).</summary>
+    public IPressClaim? PressClaim { get; set; }
+
+    /// <summary>Pressed this frame, unless the press is the screen's.</summary>
+    public bool Pressed => ScreenPressed && !claimed;
+    public bool Held => now.Down && !claimed;
+    public bool Released => ScreenReleased && !claimed;
+
+    /// <summary>The current (or last) press began on a button and belongs to the screen.</summary>
+    public bool PressOnScreen => claimed;
+
+    /// <summary>Every press and release, wherever it began (what buttons read).</summary>
+    public bool ScreenPressed { get; private set; }
+    public bool ScreenHeld => now.Down;
+    public bool ScreenReleased { get; private set; }
     public Vector2 Position => now.Position;
     public Vector2 Delta { get; private set; }
     public int TouchCount => now.TouchCount;
@@ -67,8 +91,10 @@ public sealed class Pointer
         }
         else if (Source != null) now = Source.Sample(frame, this);
         else now.TouchDelta = Vector2.Zero;
-        Pressed = now.Down && !before.Down;
-        Released = !now.Down && before.Down;
+        ScreenPressed = now.Down && !before.Down;
+        ScreenReleased = !now.Down && before.Down;
+        // Decided against the screen as last drawn, which is what the player pressed on.
+        if (ScreenPressed) claimed = PressClaim?.ClaimsPress(now.Position) ?? false;
         Delta = now.Position - before.Position;
     }
 

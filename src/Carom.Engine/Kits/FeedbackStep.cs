@@ -4,7 +4,7 @@ using Carom.Engine.Graphics;
 
 namespace Carom.Engine.Kits;
 
-public enum FeedbackKind { CameraShake, ScalePunch, ScreenFlash, Sound, HitStop, Vibration, Effect }
+public enum FeedbackKind { CameraShake, ScalePunch, ScreenFlash, Sound, HitStop, Vibration, Effect, SlowMotion }
 
 /// <summary>
 /// One authored step of a feedback sequence. Every step starts <see cref="Delay"/> seconds after
@@ -53,6 +53,11 @@ public sealed class FeedbackStep
 
     public static FeedbackStep HitStop(float duration, float delay = 0f) =>
         new() { Kind = FeedbackKind.HitStop, Duration = duration, Delay = delay };
+
+    /// <summary>Slows the game's clock to <paramref name="scale"/> for <paramref name="duration"/> unscaled
+    /// seconds, easing back to full speed over the last third.</summary>
+    public static FeedbackStep SlowMotion(float scale, float duration, float delay = 0f) =>
+        new() { Kind = FeedbackKind.SlowMotion, Amplitude = scale, Duration = duration, Delay = delay };
 
     public static FeedbackStep PlayEffect(ParticleEffect effect, float delay = 0f) =>
         new() { Kind = FeedbackKind.Effect, Effect = effect, Duration = 0f, Delay = delay };

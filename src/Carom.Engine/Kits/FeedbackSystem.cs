@@ -7,8 +7,11 @@ namespace Carom.Engine.Kits;
 
 /// <summary>
 /// Runs the playing feedback sequences on unscaled time, once per frame in the late phase, and
-/// owns the two effects that are global: the hit stop (time scale 0 until it ends, then the time
-/// scale from before it) and the screen flash (drawn over everything in the window).
+/// owns the effects that are global: the hit stop (time scale 0 until it ends), the slow motion
+/// (a lower time scale easing back to full speed) and the screen flash (drawn over everything in
+/// the window). Both time effects act on the game's clock, so physics, sequences and effects slow
+/// together, and they run on unscaled frame time, so a headless run stays a replay. When neither
+/// is on, the time scale from before them is back.
 /// </summary>
 public sealed class FeedbackSystem : IFrameSystem
 {
@@ -21,6 +24,10 @@ public sealed class FeedbackSystem : IFrameSystem
     bool hitStopActive;
     float hitStopUntil;
     float savedTimeScale = 1f;
+
+    // Slow motion
+    bool slowActive;
+    float slowStart, slowUntil, slowScale = 1f;
 
     // Screen flash
     Color flashColor;
@@ -125,6 +132,9 @@ public sealed class FeedbackSystem : IFrameSystem
             case FeedbackKind.Effect:
                 if (s.Effect.Exists()) s.Effect!.Play();
                 break;
+            case FeedbackKind.SlowMotion:
+                BeginSlowMotion(s.Amplitude, s.Duration);
+                break;
         }
     }
 
@@ -142,22 +152,56 @@ public sealed class FeedbackSystem : IFrameSystem
     public void BeginHitStop(float seconds)
     {
         if (runtime == null || seconds <= 0f) return;
-        var clock = runtime.Clock;
-        if (!hitStopActive)
-        {
-            savedTimeScale = clock.TimeScale;
-            hitStopActive = true;
-            hitStopUntil = Now + seconds;
-        }
-        else hitStopUntil = MathF.Max(hitStopUntil, Now + seconds);
-        clock.TimeScale = 0f;
+        SaveTimeScale();
+        hitStopUntil = hitStopActive ? MathF.Max(hitStopUntil, Now + seconds) : Now + seconds;
+        hitStopActive = true;
+        ApplyTimeScale();
+    }
+
+    /// <summary>Slows scaled time to <paramref name="scale"/> for this many unscaled seconds, easing
+    /// back over the last third. A new one replaces a running one; a hit stop inside it still freezes.</summary>
+    public void BeginSlowMotion(float scale, float seconds)
+    {
+        if (runtime == null || seconds <= 0f) return;
+        SaveTimeScale();
+        slowActive = true;
+        slowStart = Now;
+        slowUntil = Now + seconds;
+        slowScale = Math.Clamp(scale, 0.01f, 1f);
+        ApplyTimeScale();
+    }
+
+    public bool SlowMotionActive => slowActive;
+
+    void SaveTimeScale()
+    {
+        if (!hitStopActive && !slowActive) savedTimeScale = runtime!.Clock.TimeScale;
     }
 
     void EndHitStop()
     {
         if (!hitStopActive || runtime == null) return;
         hitStopActive = false;
-        runtime.Clock.TimeScale = savedTimeScale;
+        ApplyTimeScale();
+    }
+
+    void EndSlowMotion()
+    {
+        if (!slowActive || runtime == null) return;
+        slowActive = false;
+        ApplyTimeScale();
+    }
+
+    void ApplyTimeScale()
+    {
+        var clock = runtime!.Clock;
+        if (hitStopActive) { clock.TimeScale = 0f; return; }
+        if (!slowActive) { clock.TimeScale = savedTimeScale; return; }
+        float length = slowUntil - slowStart;
+        float easeFrom = slowStart + length * (2f / 3f);
+        float u = Now <= easeFrom ? 0f : Math.Clamp((Now - easeFrom) / MathF.Max(1e-4f, slowUntil - easeFrom), 0f, 1f);
+        u = u * u * (3f - 2f * u);
+        clock.TimeScale = savedTimeScale * (slowScale + (1f - slowScale) * u);
     }
 
     /// <summary>Current flash opacity (0 when none).</summary>
@@ -197,6 +241,11 @@ public sealed class FeedbackSystem : IFrameSystem
             if (!Advance(playing[i], udt)) playing.RemoveAt(i--);
         }
         if (hitStopActive && Now >= hitStopUntil - 1e-4f) EndHitStop();
+        if (slowActive)
+        {
+            if (Now >= slowUntil - 1e-4f) EndSlowMotion();
+            else ApplyTimeScale();
+        }
         if (flashActive && Now - flashStart >= flashDuration) flashActive = false;
     }
 
@@ -211,6 +260,7 @@ public sealed class FeedbackSystem : IFrameSystem
     public void Dispose()
     {
         EndHitStop();
+        EndSlowMotion();
         if (flashDraw != null) runtime?.FindSystem<ScreenLayers>()?.Remove(flashDraw);
         playing.Clear();
     }

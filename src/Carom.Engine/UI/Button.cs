@@ -5,8 +5,8 @@ namespace Carom.Engine.UI;
 /// <summary>
 /// A clickable widget: a press and a release both over the button click it, once. Its look is
 /// the image (and label) on it: darker and slightly smaller while held, greyed when not
-/// interactable. A click does not swallow the pointer press: the game sees the same press and
-/// relies on its own rule (aiming comes back two frame ends after a screen closes).
+/// interactable. A press that begins on a shown button is the screen's: the pointer's world view
+/// (what guns read) sees no press until it is released.
 /// </summary>
 public sealed class Button : Behaviour
 {

@@ -11,7 +11,7 @@ namespace Carom.Engine.UI;
 /// the release clicks it if the pointer is still over it. Also lets the input script's
 /// <c>tap NAME</c> find buttons by name.
 /// </summary>
-public sealed class UiSystem : IFrameSystem
+public sealed class UiSystem : IFrameSystem, IPressClaim
 {
     readonly List<Canvas> canvases = new();
     Runtime? runtime;
@@ -28,8 +28,12 @@ public sealed class UiSystem : IFrameSystem
     public void Attach(Runtime rt)
     {
         runtime = rt;
+        rt.Pointer.PressClaim = this;
         HookScript();
     }
+
+    /// <summary>A press that lands on a shown button is the button's, never the world's.</summary>
+    public bool ClaimsPress(Vector2 screenPoint) => ButtonAt(screenPoint) != null;
 
     internal void AddCanvas(Canvas c)
     {
@@ -105,7 +109,7 @@ public sealed class UiSystem : IFrameSystem
         HookScript();
         var p = rt.Pointer;
         if (pressed != null && !pressed.Exists()) pressed = null;
-        if (p.Pressed)
+        if (p.ScreenPressed)
         {
             if (pressed != null) pressed.LooksPressed = false;
             var b = ButtonAt(p.Position);
@@ -113,7 +117,7 @@ public sealed class UiSystem : IFrameSystem
         }
         if (pressed == null) return;
         bool over = ButtonAt(p.Position) == pressed;
-        if (p.Held)
+        if (p.ScreenHeld)
         {
             pressed.LooksPressed = over;
             return;

@@ -30,6 +30,9 @@ public sealed class AtomicCharacterCreator : Behaviour
     public SceneObject? AtomicParticle;
     public float ScaleForAtomics = 0.1f;
     public Feedbacks? EnemyDeadFeedbacks;
+    /// <summary>Played as well when this enemy is the last of its level to go down (optional): the
+    /// win's slow motion.</summary>
+    public Feedbacks? LastEnemyFeedbacks;
     public bool RagdollActive;
     public bool Dropped;
     public int ExplodedLimbCount;
@@ -40,6 +43,9 @@ public sealed class AtomicCharacterCreator : Behaviour
 
     /// <summary>How many times this enemy has reported its death (tests: once at most).</summary>
     internal int DeathsReported;
+
+    /// <summary>Atoms torn off this frame: the size of the blow the hit feel answers.</summary>
+    int atomsTorn;
 
     /// <summary>The limbs found at the build (for tests and effects).</summary>
     public IReadOnlyList<Rigidbody> Limbs => RigidBodies;
@@ -88,6 +94,16 @@ public sealed class AtomicCharacterCreator : Behaviour
         ReleaseLimbs();
         if (EnemyDeadFeedbacks.Exists()) EnemyDeadFeedbacks!.Play();
         StartEnemyDie(skipWaits);
+    }
+
+    /// <summary>An atom of this body was blown loose (every one, not only the first).</summary>
+    internal void AtomTorn() => atomsTorn++;
+
+    protected override void LateUpdate()
+    {
+        if (atomsTorn == 0) return;
+        HitFeel.Blow(atomsTorn);
+        atomsTorn = 0;
     }
 
     /// <summary>Knock-down with a flight toward a magnet.</summary>
@@ -159,9 +175,20 @@ public sealed class AtomicCharacterCreator : Behaviour
     void StartEnemyDie(bool skipWaits)
     {
         DeathsReported++;
+        if (IsLastStanding() && LastEnemyFeedbacks.Exists()) LastEnemyFeedbacks!.Play();
         // The sequence is ours: it ends with this enemy if the level scene goes away first.
         if (levelController != null && SceneObject.ActiveInHierarchy)
             StartSequence(levelController.EnemyDie(skipWaits));
+    }
+
+    /// <summary>Every enemy of a level still being played is down now that this one is.</summary>
+    bool IsLastStanding()
+    {
+        var lc = levelController;
+        if (lc == null || lc.LevelEnded || lc.Enemies.Length == 0) return false;
+        foreach (var e in lc.Enemies)
+            if (e.Exists() && !e.RagdollActive) return false;
+        return true;
     }
 
     protected override void OnTriggerEnter(Collider other)

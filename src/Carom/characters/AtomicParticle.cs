@@ -44,6 +44,7 @@ public sealed class AtomicParticle : Behaviour
         // Marked before the body test: an atom without physics ignores every later explosion too.
         Exploded = true;
         if (!rb.Exists()) return;
+        AtomicCharacterCreator?.AtomTorn();
         AtomicCharacterCreator?.ActivateRagDoll(false, false);
         Player?.ActivateRagDoll();
         Release(rb!, gravity: true);

@@ -30,7 +30,8 @@ public sealed partial class LocalAdKit
         var canvas = UiBuild.Canvas(rt.Scenes.Persistent, "AdOverlay", OverlaySortOrder);
         overlay = canvas.SceneObject;
         var root = canvas.Transform;
-        var dim = UiBuild.Backdrop(root, "Backdrop", Color.FromHex("#0B1020").WithAlpha(0.94f));
+        // Opaque: an advertisement covers the game entirely, as a real one does.
+        var dim = UiBuild.Backdrop(root, "Backdrop", Color.FromHex("#0B1020"));
         dim.RaycastTarget = true;
 
         UiBuild.Text(root, "AdTag", rewarded ? "REWARDED AD" : "ADVERTISEMENT", UiBuild.TopLeft, new Vector2(130, -44), new Vector2(240, 40), 22, Color.White.WithAlpha(0.7f), TextAlign.Left);

@@ -26,12 +26,15 @@ public enum AdAnswer
 /// every show (there is no screen to show it on).
 ///
 /// Every request is answered on a later frame with exactly one closed or failed-to-display call.
-/// The kit does not hold interstitials back by itself: the game's timers do that.
+/// Like a real kit it keeps its own frequency cap: an interstitial asked for sooner than the
+/// minimum interstitial interval after the last advertisement closed is refused (failed to
+/// display, <see cref="ErrorFrequencyCapped"/>), so the game goes on at once.
 /// </summary>
 public sealed partial class LocalAdKit : IAdKit, IFrameSystem
 {
     public const int ErrorAlreadyShowing = 1;
     public const int ErrorNoFill = 2;
+    public const int ErrorFrequencyCapped = 3;
 
     sealed class Show
     {
@@ -49,6 +52,8 @@ public sealed partial class LocalAdKit : IAdKit, IFrameSystem
     Show? current;
     readonly List<(Show show, int error)> pendingFailures = new();
     int shown;
+    /// <summary>Unscaled time the last shown advertisement closed; none yet while NaN.</summary>
+    float lastClosedAt = float.NaN;
     bool answerSet;
     AdAnswer answer;
 
@@ -150,6 +155,11 @@ public sealed partial class LocalAdKit : IAdKit, IFrameSystem
             pendingFailures.Add((show, ErrorNoFill));
             return;
         }
+        if (!rewarded && !float.IsNaN(lastClosedAt) && rt.Clock.UnscaledTime - lastClosedAt + 1e-4f < settings.MinimumInterstitialInterval)
+        {
+            pendingFailures.Add((show, ErrorFrequencyCapped));
+            return;
+        }
         current = show;
         Report(show, rewarded ? "ad_rewarded_shown" : "ad_interstitial_shown");
         // Scripted answers show the card only in a window; a window answer always needs it (and
@@ -194,6 +204,7 @@ public sealed partial class LocalAdKit : IAdKit, IFrameSystem
     void Finish(Show c, bool watched)
     {
         current = null;
+        lastClosedAt = runtime!.Clock.UnscaledTime;
         CloseOverlay();
         if (watched)
         {

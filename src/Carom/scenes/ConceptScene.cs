@@ -49,6 +49,7 @@ public static class ConceptScene
         var mainRig = mainRigObject.AddComponent<CameraRig>();
         mainRig.Priority = 10;
         mainRig.FieldOfView = 50f;
+        mainRig.FitAspect = Canvas.ReferenceWidth / Canvas.ReferenceHeight;
 
         // ---- the controller and its feedbacks ----
         var controllerObject = new SceneObject("LevelController", scene);
@@ -115,7 +116,7 @@ public static class ConceptScene
         var container = Rect("BulletContainer", menu.Transform, Top, new Vector2(0f, -125f), new Vector2(360f, 44f));
         ui.BulletContainer = container;
         ui.BulletFull = BulletIcon("BulletFull", container.Transform, Gold);
-        ui.BulletEmpty = BulletIcon("BulletEmpty", container.Transform, Grey.WithAlpha(0.6f));
+        ui.BulletEmpty = BulletIcon("BulletEmpty", container.Transform, Grey.WithAlpha(0.6f), spent: true);
 
         ui.SkipButton = Button("SkipButton", menu.Transform, TopRight, new Vector2(-72f, -66f), new Vector2(112f, 56f), "Skip", Blue, 28f);
         ui.GunShopButton = Button("GunShopButton", menu.Transform, BottomLeft, new Vector2(95f, 80f), new Vector2(150f, 70f), "Guns", Green, 30f);
@@ -138,11 +139,15 @@ public static class ConceptScene
         bottomImage.RaycastTarget = false;
     }
 
-    static SceneObject BulletIcon(string name, Transform parent, Color color)
+    /// <summary>A cartridge: a copper nose on a brass case with a rim; a spent one is the bare case.
+    /// No neck between nose and case, so a row of them reads as ammunition, not as a row of people.</summary>
+    static SceneObject BulletIcon(string name, Transform parent, Color color, bool spent = false)
     {
         var icon = Rect(name, parent, Centre, Vector2.Zero, new Vector2(18f, 40f));
-        Box("Case", icon.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(18f, 28f), color, Round);
-        Box("Tip", icon.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(12f, 14f), color, Circle);
+        var bottom = new Vector2(0.5f, 0f);
+        if (!spent) Box("Tip", icon.Transform, bottom, new Vector2(0f, 31f), new Vector2(12f, 18f), Color.FromHex("#C8743A"), 6f);
+        Box("Case", icon.Transform, bottom, new Vector2(0f, 15f), new Vector2(12f, 22f), color, 1.5f);
+        Box("Rim", icon.Transform, bottom, new Vector2(0f, 2.5f), new Vector2(16f, 5f), new Color(color.R * 0.8f, color.G * 0.8f, color.B * 0.8f, color.A), 1f);
         return icon;
     }
 
@@ -196,15 +201,16 @@ public static class ConceptScene
         arrow.Transform.LocalPosition = new Vector3(-75f, -10f, 0f);
         ui.LevelCompletedUIArrow = arrow.GetComponent<RectTransform>()!;
 
-        // The multiplied claim: its amount label comes first, then the caption and the video mark.
+        // The multiplied claim: its amount label comes first (the controller takes the first label),
+        // the coin before the amount on the top row, the video mark before the caption below it.
         var multiply = Rect("ClaimMultiplyButton", panel, Top, new Vector2(0f, -375f), new Vector2(340f, 96f));
         Fill(multiply, Green, Round);
         var multiplyButton = multiply.AddComponent<Button>();
-        var amountRow = Rect("Amount", multiply.Transform, Centre, new Vector2(10f, 18f), new Vector2(300f, 44f));
-        Label("AmountText", amountRow.Transform, Centre, new Vector2(10f, 0f), new Vector2(260f, 44f), "0", 34f, Text);
-        Coin("AmountCoin", amountRow.Transform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), 30f);
-        ui.MultiplyCaption = Label("Caption", multiply.Transform, Centre, new Vector2(10f, -24f), new Vector2(260f, 34f), "Claim x5", 24f, Ink);
-        var videoMark = Icon("VideoMark", multiply.Transform, new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(44f, 32f), "video", Ink);
+        var amountRow = Rect("Amount", multiply.Transform, Centre, new Vector2(0f, 20f), new Vector2(300f, 44f));
+        Label("AmountText", amountRow.Transform, Centre, new Vector2(22f, 0f), new Vector2(230f, 44f), "0", 34f, Text);
+        Coin("AmountCoin", amountRow.Transform, Centre, new Vector2(-90f, 0f), 30f);
+        ui.MultiplyCaption = Label("Caption", multiply.Transform, Centre, new Vector2(22f, -22f), new Vector2(200f, 34f), "Claim x5", 24f, Ink);
+        var videoMark = Icon("VideoMark", multiply.Transform, Centre, new Vector2(-62f, -22f), new Vector2(36f, 26f), "video", Ink);
         ui.LevelCompletedUIClaimMultiplyButton = multiplyButton;
 
         ui.LevelCompletedUIClaimButton = Button("ClaimButton", panel, Top, new Vector2(0f, -475f), new Vector2(220f, 64f), "Claim", Blue, 28f);
@@ -237,6 +243,7 @@ public static class ConceptScene
         ui.LevelFailedUIButton = Button("RetryButton", panel, Top, new Vector2(0f, -230f), new Vector2(300f, 80f), "Retry", Green, 34f);
         ui.LevelFailedUISkipButton = Button("FailedSkipButton", panel, Top, new Vector2(0f, -335f), new Vector2(300f, 70f), "Skip", Blue, 30f);
         Icon("VideoMark", ui.LevelFailedUISkipButton.Transform, new Vector2(0f, 0.5f), new Vector2(40f, 2f), new Vector2(40f, 30f), "video", Ink);
+        screen.AddComponent<EndShotsOnShow>();
         screen.SetActive(false);
         return ui;
     }

@@ -25,6 +25,18 @@ internal static class CharacterFeedbacks
             .Add(FeedbackStep.Shake(0.06f, 0.25f));
     }
 
+    /// <summary>The last enemy of a level down: the game slows to a quarter for a moment and eases back,
+    /// with a deep whoosh and a heavier shake, so the winning blow lands.</summary>
+    public static Feedbacks LastEnemyDown(SceneObject root)
+    {
+        var o = new SceneObject("LastEnemyFeedbacks", root.Transform);
+        return o.AddComponent<Feedbacks>()
+            .Add(FeedbackStep.SlowMotion(0.25f, 1.3f))
+            .Add(FeedbackStep.PlaySound(GameSounds.Whoosh, volume: 0.9f, pitch: 0.55f))
+            .Add(FeedbackStep.Shake(0.16f, 0.5f))
+            .Add(FeedbackStep.Flash(Color.White.WithAlpha(0.18f), 0.25f));
+    }
+
     /// <summary>The player's own shooter down: heavier, with a red flash, so the loss is never missed.</summary>
     public static Feedbacks ShooterDead(SceneObject root)
     {

@@ -90,6 +90,7 @@ public static class CharacterTemplates
         enemy.AtomicParticle = templates.Get(Atom);
         enemy.ScaleForAtomics = ScaleForAtomics;
         enemy.EnemyDeadFeedbacks = CharacterFeedbacks.EnemyDead(root, EnemyLook.Shirt);
+        enemy.LastEnemyFeedbacks = CharacterFeedbacks.LastEnemyDown(root);
         root.AddComponent<BlobShadow>().Follow = figure.Chest.Transform;
         return root;
     }

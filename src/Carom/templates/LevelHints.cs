@@ -26,25 +26,29 @@ public static class LevelHints
     {
         templates.Register(TapToShoot, () => Card("HintTapToShoot", "Tap an enemy to shoot at him", TapGesture));
         templates.Register(DrawThePath, () => Card("HintDrawThePath", "Draw a path, let go to fire", PathGesture));
-        templates.Register(Scope, () => Card("HintScope", "Hold to look through the scope,\ndrag onto the target, let go", ScopeGesture));
+        templates.Register(Scope, () => Card("HintScope", "Hold to zoom, drag to aim, let go", ScopeGesture));
         templates.Register(Cube, () => Card("HintCube", "Shoot the steel cube: it blasts\nbeside it and drops what it holds up", CubeGesture));
         templates.Register(PushBlock, () => Card("HintPushBlock", "A shot pulls the steel block\ntoward where it struck", PushGesture));
     }
 
-    static SceneObject Card(string name, string text, Action<Transform> gesture)
+    /// <summary>A hint screen: a light shade, and a compact card (gesture, one line, a button) that
+    /// moves to where it covers the fewest figures when it shows.</summary>
+    internal static SceneObject Card(string name, string text, Action<Transform> gesture)
     {
         var root = new SceneObject(name) { Layer = Layers.UI };
         var rect = root.AddComponent<Carom.Engine.UI.RectTransform>();
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = Vector2.Zero;
-        Fill(Stretch("Shade", root.Transform), Ink.WithAlpha(0.55f));
-        var card = Box("Card", root.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(460f, 300f), Panel, Round);
-        var area = Rect("Gesture", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(300f, 90f));
+        // Light enough that the figures the hint is about stay plain to see.
+        Fill(Stretch("Shade", root.Transform), Ink.WithAlpha(0.3f));
+        var card = Box("Card", root.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(440f, 172f), Panel, Round);
+        var area = Rect("Gesture", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(300f, 48f));
         gesture(area.Transform);
-        Label("Text", card.Transform, Centre, new Vector2(0f, -5f), new Vector2(440f, 60f), text, 28f, Text);
-        Button("GotItButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(220f, 66f), "Got it", Green, 30f);
+        Label("Text", card.Transform, Centre, new Vector2(0f, 0f), new Vector2(420f, 36f), text, 26f, Text);
+        Button("GotItButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(190f, 50f), "Got it", Green, 26f);
         root.AddComponent<ScreenIntro>().Pop = card.Transform;
+        root.AddComponent<HintPlacement>().Card = card.GetComponent<Carom.Engine.UI.RectTransform>();
         return root;
     }
 

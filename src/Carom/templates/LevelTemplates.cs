@@ -32,9 +32,15 @@ public static class LevelTemplates
         {
             var floor = Block("Floor", BlockKind.Floor, GameLayers.Wall, Color.FromHex("#C9B79C"));
             floor.AddComponent<GroundDressing>();
+            floor.AddComponent<FloorCurb>();
             return floor;
         });
-        templates.Register("Decoration", () => Block("Decoration", BlockKind.Decoration, GameLayers.IgnoreBullet, DecorationColor, collider: false));
+        templates.Register("Decoration", () =>
+        {
+            var decoration = Block("Decoration", BlockKind.Decoration, GameLayers.IgnoreBullet, DecorationColor, collider: false);
+            decoration.AddComponent<DecorationDressing>();
+            return decoration;
+        });
         templates.Register("Bush", Bush);
         templates.Register("Pillar", () => Pillar());
         templates.Register("DrawSurface", DrawSurface);
@@ -123,6 +129,8 @@ public static class LevelTemplates
         var rig = o.AddComponent<CameraRig>();
         rig.Priority = 0;
         rig.FieldOfView = 50f;
+        // Rooms are framed on the 540 x 960 portrait screen: taller windows must still show the side walls.
+        rig.FitAspect = 540f / 960f;
         rig.BlendTime = 0.8f;
         return o;
     }

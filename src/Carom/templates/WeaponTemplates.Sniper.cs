@@ -135,6 +135,14 @@ public static partial class WeaponTemplates
         image.RaycastTarget = false;
         image.Opacity = 0f;
         var overlay = scopeObject.AddComponent<ScopeOverlay>();
+        var markerObject = new SceneObject("HitMarker", canvasObject.Transform) { LayerName = "UI" };
+        markerObject.AddComponent<RectTransform>().Place(Vector2.Zero, Vector2.Zero, new Vector2(60f, 60f));
+        var marker = markerObject.AddComponent<Image>();
+        marker.Sprite = "close";
+        marker.Color = Color.FromHex("#FF3B30");
+        marker.RaycastTarget = false;
+        marker.Opacity = 0f;
+        overlay.HitMarker = marker;
 
         o.AddComponent(new SniperView { Rig = rig, Scope = overlay });
         return o;

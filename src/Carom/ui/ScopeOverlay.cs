@@ -15,11 +15,15 @@ public sealed class ScopeOverlay : Behaviour
 {
     public const string SpriteName = "Sniper/Scope";
 
+    /// <summary>The red cross that flashes on the reticle when a round downs someone (optional).</summary>
+    public Image? HitMarker;
+
     RectTransform? rect;
     Image? image;
 
-    /// <summary>Centres the lens on a screen pixel (bottom-left origin) with a radius in pixels and an opacity.</summary>
-    public void Place(Vector2 screenCentre, float radiusPixels, float opacity)
+    /// <summary>Centres the lens on a screen pixel (bottom-left origin) with a radius in pixels and an
+    /// opacity; <paramref name="hit"/> (0 to 1) is what is left of the last hit's flash.</summary>
+    public void Place(Vector2 screenCentre, float radiusPixels, float opacity, float hit = 0f)
     {
         rect ??= GetComponent<RectTransform>();
         image ??= GetComponent<Image>();
@@ -32,6 +36,15 @@ public sealed class ScopeOverlay : Behaviour
             rect.SizeDelta = new Vector2(radiusPixels * 2f / scale);
         }
         if (image != null) image.Opacity = opacity;
+        if (HitMarker != null && HitMarker.GetComponent<RectTransform>() is { } marker)
+        {
+            // It pops out a little as it fades.
+            float size = radiusPixels * (0.16f + 0.08f * (1f - hit)) * 2f / scale;
+            marker.AnchorMin = marker.AnchorMax = Vector2.Zero;
+            marker.AnchoredPosition = screenCentre / scale;
+            marker.SizeDelta = new Vector2(size);
+            HitMarker.Opacity = hit * MathF.Max(opacity, 0.6f);
+        }
     }
 
     /// <summary>How much the lens is shown, 0 to 1.</summary>

@@ -52,7 +52,7 @@ public sealed class FPSGunController : Behaviour
 
     void UpdateSniper()
     {
-        var pointer = Runtime.Current.Pointer;
+        var pointer = Runtime.Pointer;
         if (pointer.Pressed)
         {
             TriggerDown = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Carom.Characters;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.UI;
@@ -40,8 +41,13 @@ public sealed class SniperView : Behaviour
     // The eye sits just in front of the muzzle when zoomed, clear of the rifle.
     static readonly Vector3 ZoomOffset = new(0f, 0f, 0.05f);
 
+    const float HitSeconds = 0.7f;
+
     float zoom;
     float kick;
+    float hit;
+    int downSeen;
+    AtomicCharacterCreator[]? enemies;
     int shotsSeen;
     float swayClock;
 
@@ -68,6 +74,13 @@ public sealed class SniperView : Behaviour
         float kickNow = kick * kick;
         kick = MathF.Max(0f, kick - dt / KickSeconds);
 
+        // Someone went down: the reticle flashes the hit.
+        int down = EnemiesDown();
+        if (down > downSeen) hit = 1f;
+        downSeen = down;
+        float hitNow = hit;
+        hit = MathF.Max(0f, hit - dt / HitSeconds);
+
         // A slow figure-of-eight, strongest through the scope.
         swayClock += dt;
         float swayYaw = Sway * e * MathF.Sin(swayClock * 0.9f);
@@ -90,8 +103,16 @@ public sealed class SniperView : Behaviour
             float opacity = Math.Clamp((e - 0.45f) / 0.55f, 0f, 1f);
             float closing = 1f - opacity;
             float radius = ScopeRadius * MathF.Min(screen.X, screen.Y) * (1f + 0.9f * closing * closing);
-            Scope.Place(LineOnScreen(rotation, tanHalf, screen), radius, opacity);
+            Scope.Place(LineOnScreen(rotation, tanHalf, screen), radius, opacity, hitNow);
         }
+    }
+
+    int EnemiesDown()
+    {
+        enemies ??= Transform.Root.SceneObject.GetComponentsInChildren<AtomicCharacterCreator>(includeInactive: true).ToArray();
+        int n = 0;
+        for (int i = 0; i < enemies.Length; i++) if (enemies[i].Exists() && enemies[i].RagdollActive) n++;
+        return n;
     }
 
     /// <summary>Where the round's line (world +z) meets the screen for a view turned so: the line

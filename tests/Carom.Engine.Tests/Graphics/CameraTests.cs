@@ -61,6 +61,43 @@ public sealed class CameraTests : RuntimeTest
         Assert.Equal(new Vector3(100, 200, 12), s, new Tolerance(1e-2f));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(540, 1200)]
+    [InlineData(960, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(400, 1200)]
+    [InlineData(1200, 540)]
+    public void AFittedView_KeepsWhatItsFramingShowed_AtAnyWindowShape(int width, int height)
+    {
+        // The corners of the play plane a 540 x 960 window shows.
+        var cam = MakeCamera(new Vector3(0, 4, -15), Quaternion.Identity, fov: 50f);
+        cam.FitAspect = 540f / 960f;
+        var framed = new List<Vector3>();
+        foreach (var px in new[] { new Vector2(0, 0), new Vector2(540, 0), new Vector2(0, 960), new Vector2(540, 960) })
+        {
+            Assert.True(cam.ScreenPointToRay(px).IntersectPlaneZ(0f, out var hit));
+            framed.Add(hit);
+        }
+
+        Rt.Pointer.ScreenWidth = width;
+        Rt.Pointer.ScreenHeight = height;
+        foreach (var corner in framed)
+        {
+            var p = cam.WorldToScreenPoint(corner);
+            Assert.InRange(p.X, -0.5f, width + 0.5f);
+            Assert.InRange(p.Y, -0.5f, height + 0.5f);
+        }
+        // Nothing is lost the other way either: the framing fills the window along one side,
+        // and a window at least as wide as 9:16 keeps the authored vertical field.
+        float aspect = (float)width / height;
+        if (aspect >= 540f / 960f) Assert.Equal(50f, cam.ViewFieldOfView(aspect), 3);
+        else Assert.True(cam.ViewFieldOfView(aspect) > 50f);
+        var left = cam.WorldToScreenPoint(framed[0]);
+        var top = cam.WorldToScreenPoint(framed[3]);
+        Assert.True(MathF.Abs(left.X) < 0.5f || MathF.Abs(top.Y - height) < 0.5f, $"left {left.X}, top {top.Y}");
+    }
+
     [Fact]
     public void RayThroughAPixel_MeetsThePlayPlane_WhereThatPixelShowsIt()
     {

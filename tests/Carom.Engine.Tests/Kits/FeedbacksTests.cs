@@ -68,6 +68,31 @@ public sealed class FeedbacksTests : RuntimeTest
     }
 
     [Fact]
+    public void SlowMotion_SlowsTheGamesClock_EasesBack_AndAHitStopInsideItStillFreezes()
+    {
+        // 0.3 for 1.2 unscaled seconds: flat for 0.8, then easing to full speed.
+        var slow = new SceneObject("Slow", Scene).AddComponent<Feedbacks>().Add(FeedbackStep.SlowMotion(0.3f, 1.2f));
+        var hit = new SceneObject("Hit", Scene).AddComponent<Feedbacks>().Add(FeedbackStep.HitStop(0.05f));
+        slow.Play();
+        float physicsBefore = Rt.Clock.FixedTime;
+        Frames(30); // half an unscaled second
+        Assert.Equal(0.3f, Time.TimeScale, 4);
+        // Physics ran on the slowed clock: about 0.3 x 0.5 s of steps.
+        Assert.InRange(Rt.Clock.FixedTime - physicsBefore, 0.12f, 0.18f);
+
+        hit.Play();
+        Assert.Equal(0f, Time.TimeScale);
+        Frames(4);
+        Assert.Equal(0.3f, Time.TimeScale, 4); // the stop ended inside the slow motion
+
+        var scales = new List<float>();
+        for (int i = 0; i < 40; i++) { Frames(1); scales.Add(Time.TimeScale); }
+        Assert.Equal(scales.OrderBy(x => x), scales); // only ever speeding up
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Rt.GetSystem<FeedbackSystem>().SlowMotionActive);
+    }
+
+    [Fact]
     public void Stop_EndsEverythingStillRunning()
     {
         var obj = new SceneObject("Kick", Scene);

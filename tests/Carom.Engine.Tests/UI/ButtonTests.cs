@@ -71,7 +71,7 @@ public sealed class ButtonTests : IDisposable
         Assert.True(claim.LooksPressed);
         rt.Frame(1f / 60f);
         rt.Frame(1f / 60f); // frame 5: dragged off, still held
-        Assert.True(rt.Pointer.Held);
+        Assert.True(rt.Pointer.ScreenHeld);
         Assert.False(claim.LooksPressed);
     }
 
@@ -100,16 +100,33 @@ public sealed class ButtonTests : IDisposable
         Assert.Equal(1, second);
     }
 
-    [Fact]
-    public void AClick_DoesNotSwallowThePointerPress()
+    [Theory]
+    // A tap, and a press on the button dragged off it (no click, still the screen's).
+    [InlineData("2 tap Claim", 1, "")]
+    [InlineData("2 down 270 280\n3 move 270 800\n5 up 270 800", 0, "")]
+    // A press beside the button is the world's, even when it ends on the button.
+    [InlineData("2 down 270 800\n3 move 270 280\n5 up 270 280", 0, "pressed 2 held 2 held 3 held 4 released 5")]
+    public void APressThatBeginsOnAButton_NeverReachesTheWorld(string script, int expectedClicks, string worldSees)
     {
         var log = new List<string>();
         var watcher = new SceneObject("Watcher");
         watcher.AddComponent(new PointerWatcher { Log = log });
         rt.Scenes.ActiveScene.Add(watcher);
-        Run("2 tap Claim", 5);
-        Assert.Equal(1, clicks);
-        Assert.Equal(new[] { "pressed 2", "released 3" }, log);
+        Run(script, 7);
+        Assert.Equal(expectedClicks, clicks);
+        Assert.Equal(worldSees, string.Join(' ', log));
+    }
+
+    [Fact]
+    public void AHiddenButton_ClaimsNoPress()
+    {
+        claim.SceneObject.SetActive(false);
+        var log = new List<string>();
+        var watcher = new SceneObject("Watcher");
+        watcher.AddComponent(new PointerWatcher { Log = log });
+        rt.Scenes.ActiveScene.Add(watcher);
+        Run("2 down 270 280\n3 up 270 280", 5);
+        Assert.Equal("pressed 2 held 2 released 3", string.Join(' ', log));
     }
 
     [Fact]
@@ -132,6 +149,7 @@ public sealed class ButtonTests : IDisposable
         {
             var p = Runtime.Current.Pointer;
             if (p.Pressed) Log!.Add($"pressed {Time.FrameCount}");
+            if (p.Held) Log!.Add($"held {Time.FrameCount}");
             if (p.Released) Log!.Add($"released {Time.FrameCount}");
         }
     }

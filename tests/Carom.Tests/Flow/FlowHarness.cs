@@ -34,7 +34,8 @@ sealed class FlowHarness : IDisposable
     public LevelController Lc = null!;
 
     public FlowHarness(string[]? levels = null, Action<GameData>? record = null, int unlockFirstAt = 3, int every = 4,
-        string[]? guns = null, FakeAdKit? kit = null, bool open = true, AdAnswer? localKit = null, string gunPrefab = TestGun)
+        string[]? guns = null, FakeAdKit? kit = null, bool open = true, AdAnswer? localKit = null, string gunPrefab = TestGun,
+        string?[]? hints = null)
     {
         Storage = Path.Combine(Path.GetTempPath(), "carom-flow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Storage);
@@ -44,7 +45,7 @@ sealed class FlowHarness : IDisposable
         levels ??= new[] { TwoEnemies };
         guns ??= new[] { "pistol", "shotgun", "ak47" };
         Catalogue = new LevelScriptableObject(unlockFirstAt, every,
-            levels.Select((l, i) => new Level(l, i == 0 && l == TwoEnemies ? HintScreens.DragToAim : null)).ToList(),
+            levels.Select((l, i) => new Level(l, hints != null ? hints[i] : i == 0 && l == TwoEnemies ? HintScreens.DragToAim : null)).ToList(),
             guns.Select(g => new Gun(g, gunPrefab, "Shop/" + g)).ToList());
         GameTemplates.Of(Rt).Register(TestGun, () => new SceneObject("TestGun"));
 

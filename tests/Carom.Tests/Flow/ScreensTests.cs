@@ -1,3 +1,4 @@
+using Carom.Engine.Core;
 namespace Carom.Tests.Flow;
 
 /// <summary>The screen behaviours: the gun unlocked screen, the level-completed claims, the coin counter.</summary>
@@ -44,6 +45,54 @@ public sealed class ScreensTests
         Assert.Equal(plainShown, video.ActiveSelf);
         h.Seconds(3.1f);
         Assert.Equal(plainShown, plain.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheFailedScreen_TakesTheBulletsStillFlyingOutOfTheLevel()
+    {
+        using var h = new FlowHarness();
+        h.Tap("GotItButton");
+        h.Step(3);
+        var level = h.Lc.ActiveScene!.GetRootObjects()[0];
+        var bullet = new Carom.Engine.Core.SceneObject("Bullet", level.Transform);
+        bullet.AddComponent<Carom.Projectiles.BulletController>();
+        h.Step(1);
+        Assert.True(bullet.Exists());
+        h.Fail();
+        Assert.True(h.Lc.Failed.LevelFailedUI.ActiveInHierarchy);
+        Assert.False(bullet.Exists());
+    }
+
+    [Fact]
+    public void NoTwoPicturesOnAButton_Overlap()
+    {
+        using var h = new FlowHarness(record: d => { d.TotalLevel = 5; d.LastUnlockedLevel = 5; });
+        h.Win();
+        var buttons = h.Rt.ActiveObjects().Select(o => o.GetComponent<Carom.Engine.UI.Button>()).OfType<Carom.Engine.UI.Button>().ToList();
+        Assert.Contains(buttons, b => b.SceneObject.Name == "ClaimMultiplyButton");
+        foreach (var button in buttons)
+        {
+            // A picture is an image below the button; what is drawn inside a picture is part of it.
+            var pictures = new List<Carom.Engine.Core.SceneObject>();
+            void Walk(Carom.Engine.Core.Transform t)
+            {
+                foreach (var c in t.Children)
+                {
+                    if (!c.SceneObject.ActiveSelf) continue;
+                    if (c.SceneObject.GetComponent<Carom.Engine.UI.Image>() != null) pictures.Add(c.SceneObject);
+                    else Walk(c);
+                }
+            }
+            Walk(button.Transform);
+            for (int i = 0; i < pictures.Count; i++)
+                for (int j = i + 1; j < pictures.Count; j++)
+                {
+                    var a = pictures[i].GetComponent<Carom.Engine.UI.RectTransform>()!.ScreenRect;
+                    var b = pictures[j].GetComponent<Carom.Engine.UI.RectTransform>()!.ScreenRect;
+                    bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                    Assert.False(overlap, $"{button.SceneObject.Name}: {pictures[i].Name} {a} overlaps {pictures[j].Name} {b}");
+                }
+        }
     }
 
     [Fact]

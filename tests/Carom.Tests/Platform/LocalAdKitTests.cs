@@ -93,6 +93,51 @@ public sealed class LocalAdKitTests : IDisposable
     }
 
     [Fact]
+    public void AnInterstitialSoonerThanTheMinimumIntervalAfterTheLastAdClosed_IsRefused()
+    {
+        // 30 s by default, counted from the close of the last advertisement of either kind.
+        var kit = Kit(AdAnswer.Close);
+        var errors = new List<int>();
+        AdRequest Interstitial(Outcome o)
+        {
+            var r = o.Track(new AdRequest());
+            r.FailedToDisplay += (_, e) => errors.Add(e);
+            kit.ShowInterstitial(r);
+            return r;
+        }
+
+        var first = new Outcome();
+        Interstitial(first);
+        Frames(61); // shown, closed after the scripted second
+        Assert.Equal(1, first.Closes);
+
+        var soon = new Outcome();
+        Interstitial(soon);
+        Frames(2);
+        Assert.Equal((0, 1), (soon.Closes, soon.Failures));
+        Assert.Equal(new[] { LocalAdKit.ErrorFrequencyCapped }, errors);
+        Assert.False(kit.IsShowingAd);
+
+        // A rewarded advertisement is the player's choice: never capped, and it restarts the wait.
+        Frames(60 * 20);
+        var rewarded = new Outcome();
+        kit.ShowRewarded(rewarded.Track(new AdRequest()));
+        Frames(61);
+        Assert.Equal((1, 0), (rewarded.Closes, rewarded.Failures));
+        Frames(60 * 20);
+        var afterRewarded = new Outcome();
+        Interstitial(afterRewarded);
+        Frames(2);
+        Assert.Equal(1, afterRewarded.Failures);
+
+        Frames(60 * 10); // 30 s since the rewarded one closed
+        var late = new Outcome();
+        Interstitial(late);
+        Frames(61);
+        Assert.Equal((1, 0), (late.Closes, late.Failures));
+    }
+
+    [Fact]
     public void HeadlessWithoutAnAnswer_FailsEveryShow()
     {
         var kit = rt.GetSystem<LocalAdKit>();
