@@ -39,14 +39,23 @@ public static class LevelReplay
         var input = ScriptedInput.Parse(script, "solver script");
         int lastInput = input.LastFrame;
         ReplayOutcome outcome = default;
+        int wonAt = -1;
         Run(level, input, maxFrames, (runtime, lc, frame) =>
         {
             if (lc == null || lc.TotalEnemyCount == 0) return false;
             bool won = lc.LevelEnded && lc.DeadEnemiesCount >= lc.TotalEnemyCount;
+            if (won && wonAt < 0) wonAt = frame;
+            // A shot that also downs the player's own shooter is no trick shot, even when the last
+            // enemy falls first (a held beam goes on burning until the release).
+            bool shooterDown = ShooterDown(lc);
+            if (won && shooterDown) won = false;
             bool lost = lc.LevelEnded && !won;
-            outcome = new ReplayOutcome(won, lost, lc.DeadEnemiesCount, lc.TotalEnemyCount, frame);
-            // A win or a loss is final; after the last input, a quiet level only needs its settle time.
-            return lc.LevelEnded || (settleFrames > 0 && frame >= lastInput + settleFrames);
+            outcome = new ReplayOutcome(won, lost, lc.DeadEnemiesCount, lc.TotalEnemyCount, wonAt >= 0 ? wonAt : frame);
+            if (lost) return true;
+            // A win is final once the last input is played out; after the last input, a quiet level
+            // only needs its settle time.
+            if (won) return frame >= lastInput + 2;
+            return settleFrames > 0 && frame >= lastInput + settleFrames;
         });
         return outcome;
     }
@@ -68,6 +77,12 @@ public static class LevelReplay
             return true;
         });
         return probe ?? throw new InvalidOperationException($"level {level} never opened for aiming within {ProbeLimit} frames");
+    }
+
+    static bool ShooterDown(LevelController lc)
+    {
+        foreach (var p in lc.Players) if (p.Exists() && p.RagdollActive) return true;
+        return false;
     }
 
     static bool AimOpen(LevelController lc)
