@@ -27,8 +27,8 @@ public static class LevelHints
         templates.Register(TapToShoot, () => Card("HintTapToShoot", "Tap an enemy to shoot at him", TapGesture));
         templates.Register(DrawThePath, () => Card("HintDrawThePath", "Draw a path, let go to fire", PathGesture));
         templates.Register(Scope, () => Card("HintScope", "Hold to zoom, drag to aim, let go", ScopeGesture));
-        templates.Register(Cube, () => Card("HintCube", "Shoot the steel cube: it blasts\nbeside it and drops what it holds up", CubeGesture));
-        templates.Register(PushBlock, () => Card("HintPushBlock", "A shot pulls the steel block\ntoward where it struck", PushGesture));
+        templates.Register(Cube, () => Card("HintCube", "A cube blast drops what's above", CubeGesture));
+        templates.Register(PushBlock, () => Card("HintPushBlock", "A shot pulls the block its way", PushGesture));
     }
 
     /// <summary>A hint screen: a light shade, and a compact card (gesture, one line, a button) that
@@ -92,28 +92,28 @@ public static class LevelHints
     static readonly Color Steel = Color.FromHex("#3E444C");
     static readonly Color Seam = Color.FromHex("#FF8A2A");
 
-    // The steel cube with its glowing seams, a burst at its side and a plank tipping above it.
+    // The steel cube with its glowing seams, a burst at its side and the plank it holds up.
     static void CubeGesture(Transform area)
     {
-        var cube = Box("Cube", area, Centre, new Vector2(0f, -18f), new Vector2(54f, 54f), Steel, 6f);
-        Box("SeamTop", cube.Transform, Centre, new Vector2(0f, 13f), new Vector2(54f, 4f), Seam);
-        Box("SeamLow", cube.Transform, Centre, new Vector2(0f, -13f), new Vector2(54f, 4f), Seam);
-        Box("Plank", area, Centre, new Vector2(10f, 34f), new Vector2(96f, 10f), Color.FromHex("#B5793A"), 3f);
+        var cube = Box("Cube", area, Centre, new Vector2(0f, -6f), new Vector2(34f, 34f), Steel, 5f);
+        Box("SeamTop", cube.Transform, Centre, new Vector2(0f, 8f), new Vector2(34f, 3f), Seam);
+        Box("SeamLow", cube.Transform, Centre, new Vector2(0f, -8f), new Vector2(34f, 3f), Seam);
+        Box("Plank", area, Centre, new Vector2(0f, 18f), new Vector2(80f, 7f), Color.FromHex("#B5793A"), 3f);
         for (int i = 0; i < 5; i++)
         {
-            float a = (-50f + i * 25f) * MathF.PI / 180f;
-            Box("Burst" + i, area, Centre, new Vector2(-60f - 26f * MathF.Cos(a), -18f + 26f * MathF.Sin(a)), new Vector2(10f, 10f), Gold, Circle);
+            float a = (-60f + i * 30f) * MathF.PI / 180f;
+            Box("Burst" + i, area, Centre, new Vector2(-30f - 14f * MathF.Cos(a), -6f + 14f * MathF.Sin(a)), new Vector2(7f, 7f), Gold, Circle);
         }
     }
 
     // The push block, a round striking its right side and dots showing it sliding that way.
     static void PushGesture(Transform area)
     {
-        var block = Box("Block", area, Centre, new Vector2(-40f, 0f), new Vector2(56f, 56f), Color.FromHex("#8A929C"), 6f);
-        Box("Chevron", block.Transform, Centre, Vector2.Zero, new Vector2(26f, 6f), Gold);
+        var block = Box("Block", area, Centre, new Vector2(-40f, 0f), new Vector2(40f, 40f), Color.FromHex("#8A929C"), 5f);
+        Box("Chevron", block.Transform, Centre, Vector2.Zero, new Vector2(20f, 5f), Gold);
         for (int i = 0; i < 3; i++)
-            Box("Slide" + i, area, Centre, new Vector2(6f + i * 18f, 0f), new Vector2(8f, 8f), Muted, Circle);
-        Box("Round", area, Centre, new Vector2(78f, 0f), new Vector2(14f, 14f), Red, Circle);
-        Box("Trail", area, Centre, new Vector2(108f, 0f), new Vector2(40f, 4f), Red);
+            Box("Slide" + i, area, Centre, new Vector2(0f + i * 16f, 0f), new Vector2(7f, 7f), Muted, Circle);
+        Box("Round", area, Centre, new Vector2(66f, 0f), new Vector2(12f, 12f), Red, Circle);
+        Box("Trail", area, Centre, new Vector2(92f, 0f), new Vector2(36f, 3f), Red);
     }
 }
