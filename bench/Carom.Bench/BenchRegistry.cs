@@ -15,6 +15,7 @@ public static partial class BenchRegistry
         Program.Add("charshot", "draw enemies and a shooter before and after a hit and save two PNGs", CharacterShot.Run);
         Program.Add("gunpictures", "the guns' model pictures: the frame that renders them and the frames that draw them (needs a display)", GunPicturesBench.Run);
         Program.Add("icon", "draw the game's icon and write carom.png and carom.ico into a folder (needs a display)", IconShot.Run);
+        Program.Add("traps", "ten TNT charges in a chain through three enemies, and a magnet pulling two: frame costs and allocations", TrapsBench.Run);
         Program.Add("level", "a shipped level played with its test script: frame cost before and after the first shot", LevelBench.Run);
     }
 }

@@ -20,5 +20,11 @@ public static class GameSounds
     public static readonly Sound Fail = new("Fail", () => Make(0.8f, 19, (t, n) => Square(t, t < 0.2f ? 392f : t < 0.4f ? 370f : 330f - 40f * (t - 0.4f)) * Env(t, 0.005f, 0.4f) * 0.3f));
     public static readonly Sound Win = new("Win", () => Make(1.0f, 20, (t, n) => Arpeggio(t, WinNotes, 0.1f) * Env(t, 0.003f, 0.5f) * 0.4f));
 
-    public static readonly IReadOnlyList<Sound> All = new[] { Shot, Ricochet, Explosion, Coin, Click, Hit, Whoosh, Unlock, Fail, Win };
+    // The traps': a plank's dry crack, a weight's thud, a magnet's rising hum, a vacuum's suck.
+    public static readonly Sound Crack = new("Crack", () => Make(0.3f, 21, (t, n) => Noise(n) * Env(t, 0.0005f, 0.05f) * 0.9f + Sine(t, 420f - 600f * t) * Env(t, 0.001f, 0.07f) * 0.5f));
+    public static readonly Sound Thud = new("Thud", () => Make(0.5f, 22, (t, n) => Sine(t, 70f - 40f * t) * Env(t, 0.002f, 0.25f) * 1.0f + LowNoise(n) * Env(t, 0.001f, 0.08f) * 0.6f));
+    public static readonly Sound Hum = new("Hum", () => Make(0.9f, 23, (t, n) => (Sine(t, 110f + 60f * t) * 0.6f + Sine(t, 220f + 120f * t) * 0.3f) * Bell(t, 0.9f) * 0.7f));
+    public static readonly Sound Suck = new("Suck", () => Make(0.8f, 24, (t, n) => LowNoise(n) * Bell(t, 0.8f) * 0.6f + Noise(n) * Env(t, 0.3f, 0.2f) * 0.25f));
+
+    public static readonly IReadOnlyList<Sound> All = new[] { Shot, Ricochet, Explosion, Coin, Click, Hit, Whoosh, Unlock, Fail, Win, Crack, Thud, Hum, Suck };
 }

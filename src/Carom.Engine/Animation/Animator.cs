@@ -19,6 +19,15 @@ public sealed class Animator : Behaviour
     public float AccentIntervalMin = 5f;
     public float AccentIntervalMax = 10f;
     public float Speed = 1f;
+    /// <summary>A clip of position and rotation keys moving one object (authored in level files),
+    /// played from the start each time the animator is switched on; none if null.</summary>
+    public KeyframeClip? Keys;
+
+    Transform? keyTarget;
+    Rigidbody? keyBody;
+    Vector3 keyRestPosition;
+    Quaternion keyRestRotation;
+    float keyTime;
 
     // Per-instance binding, made on first use (clips are shared; bones are this animator's own).
     Transform[]? bones;
@@ -54,10 +63,16 @@ public sealed class Animator : Behaviour
         accentStart = -1f;
         nextAccent = 0f;
         seed = 0;
+        keyTarget = null;
+        keyBody = null;
+        keyTime = 0f;
     }
+
+    protected override void OnEnable() => keyTime = 0f;
 
     protected override void LateUpdate()
     {
+        if (Keys != null) PlayKeys();
         if (bones == null) Bind();
         time += Time.DeltaTime * Speed;
         var b = bones!;
@@ -94,6 +109,24 @@ public sealed class Animator : Behaviour
             b[i].LocalRotation = rest[i] * MathUtil.Euler(ang[i]);
             if (bob[i] != Vector3.Zero || b[i].LocalPosition != restPos[i]) b[i].LocalPosition = restPos[i] + bob[i];
         }
+    }
+
+    void PlayKeys()
+    {
+        if (keyTarget == null)
+        {
+            keyTarget = Keys!.Target == null || Transform.SceneObject.Name == Keys.Target ? Transform : Transform.FindDeep(Keys.Target);
+            if (keyTarget == null) { Keys = null; return; }
+            keyRestPosition = keyTarget.LocalPosition;
+            keyRestRotation = keyTarget.LocalRotation;
+            keyBody = keyTarget.SceneObject.GetComponent<Rigidbody>();
+        }
+        keyTime += Time.DeltaTime * Speed;
+        // Physics owns the object once its body is dynamic (a gate knocked loose falls).
+        if (keyBody != null && !keyBody.IsDestroyed && !keyBody.IsKinematic) return;
+        Keys!.Sample(keyTime, out var offset, out var turn);
+        keyTarget.LocalPosition = keyRestPosition + offset;
+        keyTarget.LocalRotation = keyRestRotation * turn;
     }
 
     void Accumulate(ProceduralClip clip, int[] map, float t, float weight)

@@ -9,6 +9,9 @@ public sealed class SceneFile
     public required string File;
     public required Node Root;
     public readonly Dictionary<string, Node> ById = new(StringComparer.Ordinal);
+    /// <summary>When set (checking, not playing), references to the wrong kind of object are gathered
+    /// here and left unset instead of stopping the build at the first.</summary>
+    public List<SceneFileException>? Collected;
 
     public sealed class Node
     {

@@ -27,10 +27,17 @@ public sealed class SceneFileLoader
 
     /// <summary>Parses and checks a file, then builds it detached: proves every override applies
     /// without anything waking. The detached roots are returned for a game's own checks.</summary>
-    public IReadOnlyList<SceneObject> Check(string json, string file)
+    public IReadOnlyList<SceneObject> Check(string json, string file) => Check(json, file, null);
+
+    /// <summary>As <see cref="Check(string, string)"/>; with <paramref name="wrongKinds"/> given, every
+    /// reference to an object without the component its field needs is added there (and left unset)
+    /// instead of stopping the check at the first.</summary>
+    public IReadOnlyList<SceneObject> Check(string json, string file, List<SceneFileException>? wrongKinds)
     {
+        var doc = Parse(json, file);
+        doc.Collected = wrongKinds;
         var roots = new List<SceneObject>();
-        foreach (var r in BuildDetached(Parse(json, file))) roots.Add(r);
+        foreach (var r in BuildDetached(doc)) roots.Add(r);
         return roots;
     }
 
@@ -264,6 +271,8 @@ public sealed class SceneFileLoader
             throw Wrong("a colour \"#RRGGBB\" or [r, g, b(, a)]");
         }
         if (t == typeof(Material)) return ReadMaterial(doc, n, key, v, ids, apply);
+        if (t == typeof(Animation.KeyframeClip))
+            return KeyframeClipReader.Read(v, x => Convert(doc, n, key, x.value, x.type, ids, apply), m => new SceneFileException(doc.File, n.Name, key, m));
         if (typeof(SceneObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t))
             return Reference(doc, n, key, v, t, ids, apply);
         if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))
@@ -318,7 +327,10 @@ public sealed class SceneFileLoader
         if (t == typeof(Transform)) return obj.Transform;
         foreach (var c in obj.GetComponentsInChildren<Component>(includeInactive: true))
             if (t.IsInstanceOfType(c)) return c;
-        throw new SceneFileException(doc.File, n.Name, key, $"object \"{id}\" has no {t.Name}");
+        var wrongKind = new SceneFileException(doc.File, n.Name, key, $"object \"{id}\" has no {t.Name}");
+        if (doc.Collected == null) throw wrongKind;
+        doc.Collected.Add(wrongKind);
+        return null;
     }
 
     /// <summary>A named value, or for a flags enum any mix of named bits.</summary>

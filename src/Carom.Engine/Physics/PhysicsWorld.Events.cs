@@ -443,8 +443,10 @@ public sealed partial class PhysicsWorld
             ref readonly var h = ref pair.Hit;
             // Gone with its collider (disabled or destroyed, even if back since): no exit.
             if (!h.Current) { inside.Remove(key); continue; }
-            // A pair whose moving side sleeps is not re-tested, but it is still inside.
-            if (!HasAwakeDynamic(h.A) && !HasAwakeDynamic(h.B))
+            // A pair whose moving side sleeps is not re-tested, but it is still inside (a pair with
+            // no dynamic side at all is tested every step: missing, it has come apart). A pair
+            // that still overlaps has not come apart either, whatever the broad phase missed.
+            if ((!HasAwakeDynamic(h.A) && !HasAwakeDynamic(h.B) && !BothStill(h)) || StillOverlapping(h))
             {
                 System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(inside, key).Seen = stamp;
                 continue;

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
         long tw = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncProxies();
         SensorPass();
+        StillTriggerPass();
         long ta = System.Diagnostics.Stopwatch.GetTimestamp();
         ResolveContacts();
         CollectTriggerEvents();

@@ -22,12 +22,26 @@ public sealed class AtomMagnetPull : Behaviour
         if (!rb.Exists()) return;
         var p = Transform.Position;
         float distance = Vector3.Distance(MagnetPosition, p);
-        // At the magnet itself there is no direction to steer in: hold the atom there.
-        if (distance < 1e-6f)
+        float dt = Time.FixedDeltaTime;
+        // At the magnet: held there, asleep. Thousands of atoms jittering about one point (each step
+        // carrying them past it and back) kept every one of them awake and overlapping all the
+        // others, and the broad phase paid for every pair of them each step.
+        if (distance < ArrivedDistance)
         {
-            rb!.Velocity = Vector3.Zero;
+            if (!rb!.IsSleeping) rb.Sleep();
             return;
         }
-        rb!.Velocity = (MagnetPosition - (p + rb.CenterOfMass)) * MagnetPower * Time.FixedDeltaTime / distance;
+        var to = MagnetPosition - (p + rb!.CenterOfMass);
+        // The last stretch is covered exactly, so the atom lands on the magnet instead of overshooting.
+        if (distance <= MagnetPower * dt)
+        {
+            rb.Velocity = to / dt;
+            return;
+        }
+        rb.Velocity = to * MagnetPower * dt / distance;
     }
+
+    /// <summary>Distance (metres) under which an atom counts as on its magnet (gravity sags a steered
+    /// atom by a few millimetres each step).</summary>
+    const float ArrivedDistance = 0.01f;
 }

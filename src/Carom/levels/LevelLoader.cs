@@ -68,8 +68,15 @@ public static class LevelLoader
             if (Path.GetFileName(file) == "catalogue.json") continue;
             try
             {
-                foreach (var root in loader.Check(File.ReadAllText(file), DisplayName(file)))
-                    foreach (var problem in SniperCheck.Problems(root, DisplayName(file))) problems.Add(problem.Message);
+                // References to the wrong kind of object are all collected, then every required
+                // one (a trap's) left unset.
+                var wrongKinds = new List<SceneFileException>();
+                foreach (var root in loader.Check(File.ReadAllText(file), DisplayName(file), wrongKinds))
+                {
+                    RequiredReferences.Check(DisplayName(file), root, wrongKinds);
+                    foreach (var problem in SniperCheck.Problems(root, DisplayName(file))) wrongKinds.Add(problem);
+                }
+                foreach (var e in wrongKinds) problems.Add(e.Message);
             }
             catch (SceneFileException e) { problems.Add(e.Message); }
             catch (IOException e) { problems.Add($"{DisplayName(file)}: cannot be read: {e.Message}"); }

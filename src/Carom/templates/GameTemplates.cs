@@ -48,5 +48,6 @@ public static class TemplateSet
         HintScreens.Register(templates);
         LevelHints.Register(templates);
         WeaponTemplates.Register(templates);
+        TrapTemplates.Register(templates);
     }
 }

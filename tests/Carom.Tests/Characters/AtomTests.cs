@@ -108,6 +108,22 @@ public sealed class AtomTests : CharacterFixture
     }
 
     [Fact]
+    public void MagnetizedAtom_LandsOnTheMagnet_AndIsHeldThereAsleep()
+    {
+        var atom = Atom(new Vector3(0, 1, 0));
+        Frames(1);
+        // 100 x 0.02 = 2 m a second: 1.3 m is 32.5 steps, so the last step is a part one.
+        var magnet = new Vector3(1.3f, 1, 0);
+        atom.Magnet(100f, magnet);
+        Seconds(1.5f);
+        var rb = atom.GetComponent<Rigidbody>()!;
+        Assert.True(Vector3.Distance(atom.Transform.Position, magnet) < 0.01f, $"on the magnet, at {atom.Transform.Position}");
+        Assert.True(rb.IsSleeping);
+        Frames(30);
+        Assert.True(Vector3.Distance(atom.Transform.Position, magnet) < 0.01f);
+    }
+
+    [Fact]
     public void VacuumedAtom_LosesItsCollider_AndFliesStraightWithoutGravity()
     {
         var atom = Atom(new Vector3(0, 1, 0));

@@ -86,6 +86,37 @@ public sealed class ShippedLevelTests
         Assert.DoesNotContain("\"level_failed\"", log);
     }
 
+    /// <summary>The levels added with the traps (Level16 to Level20): each kept script must still
+    /// win with every shot turned half a degree either way about the gun, so a level is not won only
+    /// by one exact aim. Their scripts name the pivot: "# shot at A deg about X Y".</summary>
+    public static TheoryData<int, float> NudgedTrapLevels()
+    {
+        var data = new TheoryData<int, float>();
+        var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
+        for (int i = 0; i < catalogue.Levels.Count; i++)
+        {
+            if (!TrapLevels.Contains(LevelName(i))) continue;
+            data.Add(i, -0.5f);
+            data.Add(i, 0.5f);
+        }
+        return data;
+    }
+
+    static readonly string[] TrapLevels = { "Level16", "Level17", "Level18", "Level19", "Level20" };
+
+    [Theory]
+    [MemberData(nameof(NudgedTrapLevels))]
+    public void TrapLevels_StillWin_WithEveryShotTurnedHalfADegree(int index, float degrees)
+    {
+        var name = LevelName(index);
+        var path = Path.Combine(ScriptsFolder, name + ".txt");
+        var text = NudgedScript.Turn(File.ReadAllLines(path), degrees);
+        var script = ScriptedInput.Parse(text, name + " turned");
+        int frames = script.LastFrame + 420;
+        var (record, log, _) = Play(index, script, frames);
+        Assert.True(record.Data.TotalLevel == 1, $"{name} with its shots turned {degrees} degrees was not won; its analytics log:\n{log}");
+    }
+
     /// <summary>Every sniper level of the catalogue with each of four nudges of its script's aim:
     /// right, left, up and down.</summary>
     public static TheoryData<int, int, int> SniperLevelNudges()

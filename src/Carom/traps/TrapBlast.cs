@@ -1,0 +1,71 @@
+using System.Collections;
+using System.Numerics;
+using Carom.Characters;
+using Carom.Engine.Core;
+using Carom.Engine.Kits;
+using Carom.Engine.Physics;
+
+namespace Carom.Traps;
+
+/// <summary>
+/// The two queries every exploding trap makes: blow the atoms in a sphere loose, and set off the TNT
+/// charges in a sphere. Callers pass their own buffer (one per trap, reused), so a chain of blasts
+/// allocates nothing.
+/// </summary>
+internal static class TrapBlast
+{
+    /// <summary>Every atom whose collider touches the sphere gets <c>AtomicExplotion(power, centre, radius, false)</c>.
+    /// <paramref name="atomicOnly"/> also asks the atom's object to be on "Atomic".</summary>
+    public static void Atoms(List<Collider> buffer, Vector3 centre, float queryRadius, float power, Vector3 forceCentre, float radius, bool atomicOnly = false)
+    {
+        int n = Physics.OverlapSphere(centre, queryRadius, buffer);
+        for (int i = 0; i < n; i++)
+        {
+            var c = buffer[i];
+            if (!c.Exists()) continue;
+            if (atomicOnly && c.SceneObject.Layer != GameLayers.Atomic) continue;
+            c.SceneObject.GetComponent<AtomicParticle>()?.AtomicExplotion(power, forceCentre, radius, false);
+        }
+        buffer.Clear();
+    }
+
+    /// <summary>Sets off, 0.5 s later, every TNT charge with a collider inside the sphere (one already
+    /// set off ignores it).</summary>
+    public static void Chain(List<Collider> buffer, Vector3 centre, float chainRadius)
+    {
+        if (!(chainRadius > 0f)) return;
+        int n = Physics.OverlapSphere(centre, chainRadius, buffer);
+        for (int i = 0; i < n; i++)
+        {
+            var c = buffer[i];
+            if (!c.Exists()) continue;
+            c.SceneObject.GetComponent<ObstacleTNT>()?.Explode(ChainDelay);
+        }
+        buffer.Clear();
+    }
+
+    /// <summary>
+    /// The blast of a charge or a plank, as a timed sequence of the trap: after the wait, where the
+    /// trap stands now, the charges within <paramref name="chainRadius"/> are set off and the atoms
+    /// within <paramref name="radius"/> blown apart; the effect shows, the feedback plays, the model
+    /// hides, and two seconds later the trap is gone. The chain is looked up before the atoms are
+    /// released: the same charges are found either way, and the query does not then have to file
+    /// hundreds of freshly released atoms first.
+    /// </summary>
+    public static IEnumerator BlastAndRemove(Behaviour trap, float wait, List<Collider> hits, float radius, float power,
+        float chainRadius, SceneObject? effect, Feedbacks? feedback, SceneObject? model)
+    {
+        yield return Wait.Seconds(wait);
+        var p = trap.Transform.Position;
+        Chain(hits, p, chainRadius);
+        if (radius > 0f && power > 0f) Atoms(hits, p, radius, power, p, radius);
+        if (effect != null) effect.SetActive(true);
+        if (feedback.Exists()) feedback!.Play();
+        if (model != null) model.SetActive(false);
+        yield return Wait.Seconds(TrapTimings.RemoveAfterBlast);
+        Behaviour.Destroy(trap.SceneObject);
+    }
+
+    /// <summary>Seconds between the links of a TNT chain.</summary>
+    public const float ChainDelay = 0.5f;
+}
