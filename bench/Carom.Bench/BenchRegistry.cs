@@ -17,5 +17,6 @@ public static partial class BenchRegistry
         Program.Add("icon", "draw the game's icon and write carom.png and carom.ico into a folder (needs a display)", IconShot.Run);
         Program.Add("traps", "ten TNT charges in a chain through three enemies, and a magnet pulling two: frame costs and allocations", TrapsBench.Run);
         Program.Add("level", "a shipped level played with its test script: frame cost before and after the first shot", LevelBench.Run);
+        Program.Add("laser", "a beam held 3 s, reflecting off walls and burning through two enemies: tracer and physics per step, allocations, live effects", LaserBench.Run);
     }
 }

@@ -25,6 +25,9 @@ public static class GameSounds
     public static readonly Sound Thud = new("Thud", () => Make(0.5f, 22, (t, n) => Sine(t, 70f - 40f * t) * Env(t, 0.002f, 0.25f) * 1.0f + LowNoise(n) * Env(t, 0.001f, 0.08f) * 0.6f));
     public static readonly Sound Hum = new("Hum", () => Make(0.9f, 23, (t, n) => (Sine(t, 110f + 60f * t) * 0.6f + Sine(t, 220f + 120f * t) * 0.3f) * Bell(t, 0.9f) * 0.7f));
     public static readonly Sound Suck = new("Suck", () => Make(0.8f, 24, (t, n) => LowNoise(n) * Bell(t, 0.8f) * 0.6f + Noise(n) * Env(t, 0.3f, 0.2f) * 0.25f));
+    /// <summary>A held laser's drone: a low buzz with a faint high whine, swelling in and out so
+    /// repeated plays blend (see LaserHum).</summary>
+    public static readonly Sound LaserHum = new("LaserHum", () => Make(0.34f, 21, (t, n) => (Sine(t, 110f) * 0.45f + Sine(t, 220f + 6f * Sine(t, 5f)) * 0.22f + Square(t, 55f) * 0.06f + Sine(t, 1760f) * 0.03f) * Bell(t, 0.34f)));
 
-    public static readonly IReadOnlyList<Sound> All = new[] { Shot, Ricochet, Explosion, Coin, Click, Hit, Whoosh, Unlock, Fail, Win, Crack, Thud, Hum, Suck };
+    public static readonly IReadOnlyList<Sound> All = new[] { Shot, Ricochet, Explosion, Coin, Click, Hit, Whoosh, Unlock, Fail, Win, Crack, Thud, Hum, Suck, LaserHum };
 }

@@ -28,6 +28,8 @@ internal readonly struct GunLink
         // The pistol family and the shotgun share their drag-aim base; the laser comes with its own gun.
         var drag = gun.GetComponent<DragAimGun>();
         if (drag != null) return new GunLink(p => drag.Player = p, drag.GunModel);
+        var laser = gun.GetComponent<LaserController>();
+        if (laser != null) return new GunLink(p => laser.Player = p, laser.GunModel);
         return default;
     }
 }

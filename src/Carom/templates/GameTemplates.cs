@@ -48,6 +48,7 @@ public static class TemplateSet
         HintScreens.Register(templates);
         LevelHints.Register(templates);
         WeaponTemplates.Register(templates);
+        LaserTemplates.Register(templates);
         TrapTemplates.Register(templates);
     }
 }

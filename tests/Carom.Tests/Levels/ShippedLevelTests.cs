@@ -191,6 +191,36 @@ public sealed class ShippedLevelTests
         return string.Join('\n', lines);
     }
 
+    /// <summary>The trap levels and the laser levels, found by name wherever the catalogue puts
+    /// them: each kept script must still win with every shot turned half a degree either way about
+    /// the gun, so a level is not won only by one exact aim. Their scripts name the pivot:
+    /// "# shot at A deg about X Y".</summary>
+    public static TheoryData<string, float> NudgedLevels()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var name in new[] { "Level16", "Level17", "Level18", "Level19", "Level20", "Level24", "Level25", "Level26" })
+        {
+            data.Add(name, -0.5f);
+            data.Add(name, 0.5f);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NudgedLevels))]
+    public void TrapAndLaserLevels_StillWin_WithEveryShotTurnedHalfADegree(string name, float degrees)
+    {
+        var levels = CatalogueFile.Load(CatalogueFile.DefaultPath).Levels;
+        int index = -1;
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].SceneName == LevelLoader.ScenePrefix + name) index = i;
+        Assert.True(index >= 0, $"{name} is not in the catalogue");
+        var text = NudgedScript.Turn(File.ReadAllLines(Path.Combine(ScriptsFolder, name + ".txt")), degrees);
+        var script = ScriptedInput.Parse(text, name + " turned");
+        var (record, log, _) = Play(index, script, script.LastFrame + 420);
+        Assert.True(record.Data.TotalLevel == 1, $"{name} with its shots turned {degrees} degrees was not won; its analytics log:\n{log}");
+    }
+
     [Fact]
     public void AReplay_IsTheSameGame_WhateverRanBeforeInTheProcess()
     {
