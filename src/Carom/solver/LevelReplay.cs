@@ -55,16 +55,25 @@ public static class LevelReplay
         var input = ScriptedInput.Parse(script, "solver script");
         int lastInput = input.LastFrame;
         ReplayOutcome outcome = default;
+        int wonAt = -1;
         Run(level, input, maxFrames, (runtime, lc, frame) =>
         {
             if (lc == null || lc.TotalEnemyCount == 0) return false;
             bool won = lc.LevelEnded && lc.DeadEnemiesCount >= lc.TotalEnemyCount;
-            // A shooter hit by his own side's bullet loses the level three seconds on: that loss
-            // belongs to the shot that hit him, not to whichever shot is tried after the settle.
-            bool lost = lc.LevelEnded ? !won : !won && ShooterDown(lc);
-            outcome = new ReplayOutcome(won, lost, lc.DeadEnemiesCount, lc.TotalEnemyCount, frame);
-            // A win or a loss is final; after the last input, a quiet level only needs its settle time.
-            return lc.LevelEnded || lost || (settleFrames > 0 && frame >= lastInput + settleFrames);
+            if (won && wonAt < 0) wonAt = frame;
+            // A shot that also downs the player's own shooter is no trick shot, even when the last
+            // enemy falls first (a held beam goes on burning until the release); and a shooter hit by
+            // his own side loses three seconds on: that loss belongs to the shot that hit him, not to
+            // whichever shot is tried after the settle.
+            bool shooterDown = ShooterDown(lc);
+            if (won && shooterDown) won = false;
+            bool lost = lc.LevelEnded ? !won : shooterDown;
+            outcome = new ReplayOutcome(won, lost, lc.DeadEnemiesCount, lc.TotalEnemyCount, wonAt >= 0 ? wonAt : frame);
+            if (lost) return true;
+            // A win is final once the last input is played out; after the last input, a quiet level
+            // only needs its settle time.
+            if (won) return frame >= lastInput + 2;
+            return settleFrames > 0 && frame >= lastInput + settleFrames;
         });
         return outcome;
     }

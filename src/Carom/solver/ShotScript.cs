@@ -18,13 +18,15 @@ public readonly record struct Shot(int Frame, float A, float B = 0f)
     public const float DragLength = 105f;
     public const float TapRadius = 160f;
     public const int LaserHold = 150;
+    /// <summary>Frames the sniper's pointer rests on its press point before the press.</summary>
+    public const int SniperRest = 5;
     const float Margin = 4f;
 
     /// <summary>The frames a shot takes from its press to its release.</summary>
     public static int Length(AimKind kind) => kind switch
     {
         AimKind.Tap => 1,
-        AimKind.Laser => 18 + LaserHold,
+        AimKind.Laser => LaserHold,
         _ => 20,
     };
 
@@ -39,11 +41,23 @@ public readonly record struct Shot(int Frame, float A, float B = 0f)
                     Line(sb, Frame + 1, "up", p);
                     break;
                 }
+            case AimKind.Laser:
+                {
+                    // The beam turns to the pointer from the press on: a press on the gun and a drag
+                    // out from it would sweep the beam through the shooter's own figure first.
+                    var p = Along(gun, A, TapRadius);
+                    Line(sb, Frame, "down", p);
+                    Line(sb, Frame + LaserHold, "up", p);
+                    break;
+                }
             case AimKind.Sniper:
                 {
                     // The sniper's aim point moves with the drag; the press may be anywhere on the view.
                     var start = new Vector2(ScriptedInput.ReferenceWidth / 2, ScriptedInput.ReferenceHeight / 2);
                     var end = start + new Vector2(A, B);
+                    // The pointer rests on the press point first: its motion is the aim, and a
+                    // jump to the press would swing the aim before the drag begins.
+                    Line(sb, Frame - SniperRest, "move", start);
                     Line(sb, Frame, "down", start);
                     Line(sb, Frame + 10, "move", (start + end) / 2);
                     Line(sb, Frame + 18, "move", end);
@@ -56,8 +70,7 @@ public readonly record struct Shot(int Frame, float A, float B = 0f)
                     Line(sb, Frame, "down", gun);
                     Line(sb, Frame + 10, "move", (gun + end) / 2);
                     Line(sb, Frame + 18, "move", end);
-                    int release = kind == AimKind.Laser ? Frame + 18 + LaserHold : Frame + 20;
-                    Line(sb, release, "up", end);
+                    Line(sb, Frame + 20, "up", end);
                     break;
                 }
         }

@@ -252,6 +252,18 @@ public static class SolverCommand
 
     readonly record struct ShotSpan(int First, int Last, bool Tap);
 
+    /// <summary>How many shots a script fires (presses with their releases).</summary>
+    public static int ShotCount(string text) => Shots(ScriptedInput.Parse(text, "kept script").Events.ToList()).Count;
+
+    /// <summary>The script with one shot turned by the given degrees, as the window check turns it: a
+    /// drag about its press, a tap or a held press on its aim point about the gun's screen point.</summary>
+    public static string TurnedShot(string text, int shot, float degrees, Vector2 gunScreen)
+    {
+        var events = ScriptedInput.Parse(text, "kept script").Events.ToList();
+        var s = Shots(events)[shot];
+        return Write(Turn(events, s, s.Tap ? gunScreen : events[s.First].Position, degrees));
+    }
+
     /// <summary>The shots of a script: each press with the moves up to its release. A press released
     /// on the next frame where it was made is a tap.</summary>
     static List<ShotSpan> Shots(List<ScriptedInput.Event> events)

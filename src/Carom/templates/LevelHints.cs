@@ -18,6 +18,8 @@ public static class LevelHints
     public const string Partners = "Hints/Partners";
     public const string RedEatsBullets = "Hints/RedEatsBullets";
     public const string Scope = "Hints/Scope";
+    public const string Cube = "Hints/Cube";
+    public const string PushBlock = "Hints/PushBlock";
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
     static readonly Color Finger = Color.FromHex("#F4C7A1");
@@ -29,6 +31,8 @@ public static class LevelHints
         templates.Register(Partners, () => Card("HintPartners", "Every gun fires where you aim. Spare your friend!", PartnersGesture));
         templates.Register(RedEatsBullets, () => Card("HintRedEatsBullets", "Red eats bullets: bounce off the rest", RedGesture));
         templates.Register(Scope, () => Card("HintScope", "Hold to zoom, drag to aim, let go", ScopeGesture));
+        templates.Register(Cube, () => Card("HintCube", "A cube blast drops what's above", CubeGesture));
+        templates.Register(PushBlock, () => Card("HintPushBlock", "A shot pulls the block its way", PushGesture));
     }
 
     /// <summary>A hint screen: a light shade, and a compact card (gesture, one line, a button) that
@@ -111,5 +115,33 @@ public static class LevelHints
         }
         var finger = Box("Finger", area, Centre, new Vector2(128f, -30f), new Vector2(44f, 56f), Finger, Round);
         Box("Nail", finger.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(22f, 14f), Color.FromHex("#FBE3D0"), Round);
+    }
+
+    static readonly Color Steel = Color.FromHex("#3E444C");
+    static readonly Color Seam = Color.FromHex("#FF8A2A");
+
+    // The steel cube with its glowing seams, a burst at its side and the plank it holds up.
+    static void CubeGesture(Transform area)
+    {
+        var cube = Box("Cube", area, Centre, new Vector2(0f, -6f), new Vector2(34f, 34f), Steel, 5f);
+        Box("SeamTop", cube.Transform, Centre, new Vector2(0f, 8f), new Vector2(34f, 3f), Seam);
+        Box("SeamLow", cube.Transform, Centre, new Vector2(0f, -8f), new Vector2(34f, 3f), Seam);
+        Box("Plank", area, Centre, new Vector2(0f, 18f), new Vector2(80f, 7f), Color.FromHex("#B5793A"), 3f);
+        for (int i = 0; i < 5; i++)
+        {
+            float a = (-60f + i * 30f) * MathF.PI / 180f;
+            Box("Burst" + i, area, Centre, new Vector2(-30f - 14f * MathF.Cos(a), -6f + 14f * MathF.Sin(a)), new Vector2(7f, 7f), Gold, Circle);
+        }
+    }
+
+    // The push block, a round striking its right side and dots showing it sliding that way.
+    static void PushGesture(Transform area)
+    {
+        var block = Box("Block", area, Centre, new Vector2(-40f, 0f), new Vector2(40f, 40f), Color.FromHex("#8A929C"), 5f);
+        Box("Chevron", block.Transform, Centre, Vector2.Zero, new Vector2(20f, 5f), Gold);
+        for (int i = 0; i < 3; i++)
+            Box("Slide" + i, area, Centre, new Vector2(0f + i * 16f, 0f), new Vector2(7f, 7f), Muted, Circle);
+        Box("Round", area, Centre, new Vector2(66f, 0f), new Vector2(12f, 12f), Red, Circle);
+        Box("Trail", area, Centre, new Vector2(92f, 0f), new Vector2(36f, 3f), Red);
     }
 }

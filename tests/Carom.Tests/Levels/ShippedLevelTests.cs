@@ -203,6 +203,9 @@ public sealed class ShippedLevelTests
         {
             var name = l.SceneName[LevelLoader.ScenePrefix.Length..];
             if (!int.TryParse(name.AsSpan("Level".Length), out int n) || n < FirstSolvedLevel) continue;
+            // Sniper scripts are nudged by half a degree of view at the target's distance, in their own test.
+            var kept = Path.Combine(ScriptsFolder, name + ".txt");
+            if (File.Exists(kept) && File.ReadAllText(kept).Contains("sniper aim", StringComparison.Ordinal)) continue;
             foreach (var degrees in new[] { -0.5f, 0.5f })
                 if (k++ % Parts == part) data.Add(name, degrees);
         }

@@ -54,4 +54,26 @@ public sealed class LevelSolverTests
         Assert.Contains("wins from", note);
         Assert.True(LevelReplay.Play(1, found.Value.Script, end).Won);
     }
+
+    [Fact]
+    public void ASniperShot_IsAimedByItsDragAlone()
+    {
+        // The first sniper level's near guard, hit by the drag the solver found for him. The pointer
+        // must rest on the press point before the press, or its jump there swings the aim away.
+        int level = ShippedLevelIndex("Level21");
+        var probe = LevelReplay.Probe(level);
+        Assert.Equal(AimKind.Sniper, probe.Kind);
+        var shot = new Shot(ShotScript.FirstShotFrame(probe), -176f, 48f);
+        var script = new ShotScript(probe, new[] { shot }).Text();
+        var outcome = LevelReplay.Play(level, script, shot.Frame + 400, settleFrames: 260);
+        Assert.True(outcome.Dead >= 1, $"the drag downed {outcome.Dead} of {outcome.Total}:\n{script}");
+    }
+
+    static int ShippedLevelIndex(string name)
+    {
+        var levels = Carom.Catalogue.CatalogueFile.Load(Carom.Catalogue.CatalogueFile.DefaultPath).Levels;
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].SceneName.EndsWith("/" + name, StringComparison.Ordinal)) return i;
+        throw new InvalidOperationException(name + " is not in the catalogue");
+    }
 }
