@@ -4,6 +4,7 @@ using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Kits;
 using Carom.Engine.Physics;
+using Carom.Projectiles;
 using Carom.Traps;
 
 namespace Carom.Weapons;
@@ -167,7 +168,7 @@ public sealed class LaserBeam
             else
             {
                 if (burnt == 0) Spawn(gun.Effects, gun.WallEffect, hit.Point, gun.Player);
-                var r = Reflect(hit.Point - origin, hit.Normal);
+                var r = Ricochet.Reflect(hit.Point - origin, hit.Normal);
                 // Off the surface by a hair, so the reflected ray does not meet the same face again at once.
                 origin = hit.Point + new Vector3(hit.Normal.X, hit.Normal.Y, 0f) * SurfaceGap;
                 to = new Vector3(r.X, r.Y, 0f);
@@ -214,12 +215,5 @@ public sealed class LaserBeam
         if (template == null) return;
         if (pool != null) pool.Spawn(template, at, parent);
         else Behaviour.Instantiate(template, at, Quaternion.Identity, parent);
-    }
-
-    internal static Vector3 Reflect(Vector3 d, Vector3 n)
-    {
-        if (n.LengthSquared() < 1e-12f) return d;
-        n = Vector3.Normalize(n);
-        return d - 2f * Vector3.Dot(d, n) * n;
     }
 }
