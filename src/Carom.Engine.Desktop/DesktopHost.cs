@@ -14,6 +14,9 @@ namespace Carom.Engine.Desktop;
 /// </summary>
 public static class DesktopHost
 {
+    /// <summary>Most physics steps one windowed frame runs.</summary>
+    public const int WindowMaxSteps = 2;
+
     public const string NoDisplayMessage = "no display found (set DISPLAY or run under xvfb-run)";
 
     /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.
@@ -66,6 +69,10 @@ public static class DesktopHost
             Raylib.UnloadImage(icon);
         }
         Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(1, runtime.Clock.TargetFrameRate));
+        // A step that costs near its own 20 ms (a heap of thousands of loose atoms) lengthens the
+        // frame, whose time then asks for more steps: Level15's blast snowballed to five steps and
+        // 100-190 ms frames. Past two steps a frame drops the time and the game runs a little slower.
+        runtime.Clock.MaxStepsPerFrame = Math.Min(runtime.Clock.MaxStepsPerFrame, WindowMaxSteps);
 
         RaylibPointerSource? mouse = null;
         if (runtime.Pointer.Source == null) runtime.Pointer.Source = mouse = new RaylibPointerSource();

@@ -32,6 +32,10 @@ public static class Physics
     public static int OverlapCapsule(Vector3 p0, Vector3 p1, float radius, List<Collider> results, int layerMask = Layers.AllMask) =>
         W.OverlapCapsule(p0, p1, radius, results, layerMask);
 
+    /// <summary>Files every collider and body added or changed since the last step now, instead of at
+    /// the next step or query (a scene load does it while its cover is up).</summary>
+    public static void FileChanges() => W.Flush();
+
     /// <summary>Stops (or restores) contacts and trigger events between two layers.</summary>
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => W.IgnoreLayerCollision(layerA, layerB, ignore);
 

@@ -4,6 +4,7 @@ using Carom.Characters;
 using Carom.Engine.Core;
 using Carom.Engine.Graphics;
 using Carom.Engine.Kits;
+using Carom.Engine.Physics;
 using Carom.Engine.UI;
 using Carom.Models;
 using Carom.UI;
@@ -158,6 +159,9 @@ public sealed partial class LevelController : Behaviour
             if (ActiveScene != null && ActiveScene.IsLoaded) Runtime.Scenes.UnloadSceneAsync(ActiveScene);
             GC.Collect();
         }
+        // The window's warm-up play left a whole level's heap behind: collected here, under the
+        // cover, instead of as a full collection (about 30 ms) inside the level's first frame.
+        else if (!Runtime.Headless) GC.Collect();
 
         if (HintUI.Exists()) Destroy(HintUI);
 
@@ -256,6 +260,11 @@ public sealed partial class LevelController : Behaviour
         Hint3DController = root?.GetComponentInChildren<Hint3DController>();
 
         SetBulletUI();
+
+        // The level's thousands of new colliders are filed now, in the frame the cover still hides,
+        // rather than by the first query or step of the level's first frame (20 ms in the window).
+        // A headless replay keeps the one filing its scripts were recorded with.
+        if (!Runtime.Headless) Physics.FileChanges();
 
         if (TranstitionUIController.Exists() && TranstitionUIController.SceneObject.ActiveInHierarchy)
             TranstitionUIController.CloseUI();
