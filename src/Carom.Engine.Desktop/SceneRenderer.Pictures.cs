@@ -9,9 +9,9 @@ namespace Carom.Engine.Desktop;
 
 // Pictures of models (the gun shop's tiles, the gun unlocked screen): each one is rendered once
 // into its own texture with the scene's lit shader and light, and kept until the renderer goes.
-// Registered pictures are rendered ahead, one a frame (a few milliseconds each under a software
-// renderer, mostly the mipmaps), so the screen that shows them does not stall when it opens; one
-// drawn before its turn is rendered there and then.
+// Registered pictures are rendered ahead, all in the first frame after they are registered (a few
+// milliseconds each under a software renderer, mostly the mipmaps), so the screen that shows them
+// does not stall when it opens; one drawn before its turn is rendered there and then.
 public sealed unsafe partial class SceneRenderer
 {
     readonly Dictionary<ModelPicture, RenderTexture2D> pictures = new(ReferenceEqualityComparer.Instance);
@@ -40,17 +40,17 @@ public sealed unsafe partial class SceneRenderer
         Raylib.UnloadRenderTexture(target);
     }
 
-    /// <summary>Renders one registered picture that has no texture yet, if there is one.</summary>
-    void PrepareOnePicture(Runtime runtime)
+    /// <summary>
+    /// Renders every registered picture that has no texture yet. They come in a batch (the main
+    /// screen registers the shop's tiles as it is built, while the loading cover is up); rendered
+    /// one a frame they ran on into the first level's first ten frames, 3-6 ms each.
+    /// </summary>
+    void PreparePictures(Runtime runtime)
     {
         var shelf = runtime.FindSystem<Carom.Engine.UI.ModelPictures>();
         if (shelf == null || shelf.Version == preparedVersion) return;
         foreach (var picture in shelf.All)
-        {
-            if (pictures.ContainsKey(picture)) continue;
-            PictureTexture(picture);
-            return;
-        }
+            if (!pictures.ContainsKey(picture)) PictureTexture(picture);
         preparedVersion = shelf.Version;
     }
 

@@ -78,7 +78,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         frame++;
         // The first frames are the loading screen's (its own first frame is slow enough already).
         if (frame == 3) WarmPictures();
-        PrepareOnePicture(runtime);
+        PreparePictures(runtime);
         if (frame == 4) WarmScene();
         if (!EdgePass)
         {

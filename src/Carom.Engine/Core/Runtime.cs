@@ -193,6 +193,9 @@ public sealed partial class Runtime
         Compact(lates, b => b.lateSlot, (b, i) => b.lateSlot = i);
     }
 
+    /// <summary>Runs the first-frame calls waiting now rather than at the next frame's start (a scene load in the window).</summary>
+    internal void RunStartsNow() => RunStarts();
+
     void RunStarts()
     {
         // Starts may enable more behaviours: loop until the queue stays empty.

@@ -156,6 +156,11 @@ public sealed class SceneManager
         p.Op.Scene = scene;
         p.Op.IsDone = true;
         SceneLoaded?.Invoke(scene, p.Mode);
+        // In the window the new scene's first-frame calls run now, while the frame drawn before
+        // the load (a level's transition cover) is still on screen, instead of in the first frame
+        // that shows the scene; building atoms there cost a level 20-60 ms. A headless replay keeps
+        // them on the next frame, where its scripts were recorded.
+        if (!runtime.Headless) runtime.RunStartsNow();
     }
 
     void Fail(PendingLoad p, string message)

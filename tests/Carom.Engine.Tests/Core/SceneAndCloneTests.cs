@@ -78,6 +78,38 @@ public sealed class SceneAndCloneTests : RuntimeTest
         }
     }
 
+    sealed class StartLog : Behaviour
+    {
+        public List<string>? Log;
+        protected override void Start() => Log!.Add($"start {Time.FrameCount}");
+    }
+
+    /// <summary>A windowed runtime starts a loaded scene's behaviours in the load's own frame (under
+    /// whatever covered the view), a headless one on the next; either way after the announcement.</summary>
+    [Theory]
+    [InlineData(true, "loaded 2,start 3")]
+    [InlineData(false, "loaded 2,start 2")]
+    public void LoadedScene_StartsAfterItsAnnouncement(bool headless, string expected)
+    {
+        var rt = new Runtime(new RuntimeOptions { Headless = headless, StoragePath = Path.GetTempPath() });
+        try
+        {
+            var log = new List<string>();
+            rt.Scenes.Register("Scenes/Levels/One", s => new SceneObject("LevelRoot", s).AddComponent(new StartLog { Log = log }));
+            rt.Scenes.SceneLoaded += (_, _) => log.Add($"loaded {rt.Clock.FrameCount}");
+            rt.Frame(1f / 60f);
+            rt.Scenes.LoadScene("Scenes/Levels/One", LoadSceneMode.Additive);
+            rt.Frame(1f / 60f);
+            rt.Frame(1f / 60f);
+            Assert.Equal(expected, string.Join(",", log));
+        }
+        finally
+        {
+            rt.Shutdown();
+            Rt.MakeCurrent();
+        }
+    }
+
     [Fact]
     public void AdditiveLoad_IsAnnouncedOnALaterFrame_AndUnloadCompletesInTheBackground()
     {
