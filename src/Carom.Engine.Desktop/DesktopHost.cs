@@ -16,6 +16,8 @@ public static class DesktopHost
 {
     /// <summary>Most physics steps one windowed frame runs.</summary>
     public const int WindowMaxSteps = 2;
+    /// <summary>Milliseconds of steps after which a windowed frame starts no other (about half a frame).</summary>
+    public const float WindowStepBudgetMs = 8f;
 
     public const string NoDisplayMessage = "no display found (set DISPLAY or run under xvfb-run)";
 
@@ -71,8 +73,10 @@ public static class DesktopHost
         Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(1, runtime.Clock.TargetFrameRate));
         // A step that costs near its own 20 ms (a heap of thousands of loose atoms) lengthens the
         // frame, whose time then asks for more steps: Level15's blast snowballed to five steps and
-        // 100-190 ms frames. Past two steps a frame drops the time and the game runs a little slower.
+        // 100-190 ms frames. A frame runs a second step only when the first left room for it; the
+        // time it drops slows the game a little for a moment.
         runtime.Clock.MaxStepsPerFrame = Math.Min(runtime.Clock.MaxStepsPerFrame, WindowMaxSteps);
+        runtime.Clock.StepBudgetMs = WindowStepBudgetMs;
 
         RaylibPointerSource? mouse = null;
         if (runtime.Pointer.Source == null) runtime.Pointer.Source = mouse = new RaylibPointerSource();

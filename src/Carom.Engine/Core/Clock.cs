@@ -12,6 +12,11 @@ public sealed class Clock
     /// <summary>Most physics steps one frame may run, so a slow frame cannot snowball.</summary>
     public int MaxStepsPerFrame { get; set; } = 5;
 
+    /// <summary>Milliseconds of physics steps after which a frame starts no further step (0: no
+    /// limit). A frame whose steps are slow drops the time left over instead of running it, so the
+    /// game slows a little for a moment rather than stalling.</summary>
+    public float StepBudgetMs { get; set; }
+
     public float TimeScale { get; set; } = 1f;
     public float DeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }

@@ -236,8 +236,11 @@ public sealed partial class Runtime
         clock.Accumulator += clock.DeltaTime;
         int steps = 0;
         float fdt = clock.FixedDeltaTime;
-        while (clock.Accumulator >= fdt - 1e-6f && steps < clock.MaxStepsPerFrame)
+        long budget = clock.StepBudgetMs > 0f ? (long)(clock.StepBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000.0) : long.MaxValue;
+        bool stopped = false;
+        while (clock.Accumulator >= fdt - 1e-6f)
         {
+            if (steps == clock.MaxStepsPerFrame || (steps > 0 && System.Diagnostics.Stopwatch.GetTimestamp() - stepsStart >= budget)) { stopped = true; break; }
             clock.Accumulator -= fdt;
             steps++;
             clock.InFixedStep = true;
@@ -249,7 +252,7 @@ public sealed partial class Runtime
             finally { clock.InFixedStep = false; }
             clock.FixedTime += fdt;
         }
-        if (steps == clock.MaxStepsPerFrame && clock.Accumulator > fdt) clock.Accumulator = 0f;
+        if (stopped && clock.Accumulator > fdt) clock.Accumulator = 0f;
         LastStepCount = steps;
         LastPhysicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - stepsStart - (LastBehaviourTicks - behaviourBefore);
 

@@ -52,4 +52,28 @@ public sealed class FrameSystemTests : RuntimeTest
         Frames(1);
         lock (ran) Assert.Equal(new[] { "EarlyB", "EqualD", "EqualC", "LateA" }, ran);
     }
+
+    sealed class SlowStep : IFrameSystem
+    {
+        public int Steps;
+        public void FixedStep(float dt) { Steps++; Thread.Sleep(3); }
+    }
+
+    /// <summary>A long frame catches up on its steps up to the cap; with a step budget a slow first
+    /// step ends the frame's steps, and the time left over is dropped rather than run later.</summary>
+    [Theory]
+    [InlineData(0f, 5)]
+    [InlineData(1f, 1)]
+    public void LongFrame_StepsUpToTheCapOrTheBudget_ThenDropsTheRest(float budgetMs, int firstFrame)
+    {
+        var slow = Rt.GetSystem<SlowStep>();
+        Rt.Clock.StepBudgetMs = budgetMs;
+        Rt.Frame(0.2f);
+        Assert.Equal(firstFrame, slow.Steps);
+        Assert.Equal(0f, Rt.Clock.Accumulator);
+        Rt.Frame(0.01f);
+        Rt.Frame(0.01f);
+        // Two short frames make one step's worth: nothing of the long frame was kept back.
+        Assert.Equal(firstFrame + 1, slow.Steps);
+    }
 }
