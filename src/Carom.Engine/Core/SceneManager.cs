@@ -160,7 +160,14 @@ public sealed class SceneManager
         // the load (a level's transition cover) is still on screen, instead of in the first frame
         // that shows the scene; building atoms there cost a level 20-60 ms. A headless replay keeps
         // them on the next frame, where its scripts were recorded.
-        if (!runtime.Headless) runtime.RunStartsNow();
+        if (!runtime.Headless)
+        {
+            runtime.RunStartsNow();
+            // The scene's objects (a level's thousands of atoms) are promoted by one full collection
+            // now, also under the cover: left to the first collections of play, promoting them
+            // paused the level's first frame or its first hit for 20-30 ms.
+            GC.Collect();
+        }
     }
 
     void Fail(PendingLoad p, string message)

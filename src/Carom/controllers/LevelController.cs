@@ -159,9 +159,6 @@ public sealed partial class LevelController : Behaviour
             if (ActiveScene != null && ActiveScene.IsLoaded) Runtime.Scenes.UnloadSceneAsync(ActiveScene);
             GC.Collect();
         }
-        // The window's warm-up play left a whole level's heap behind: collected here, under the
-        // cover, instead of as a full collection (about 30 ms) inside the level's first frame.
-        else if (!Runtime.Headless) GC.Collect();
 
         if (HintUI.Exists()) Destroy(HintUI);
 
