@@ -83,14 +83,16 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     }
 
     /// <summary>Most Jitter2 worker threads the window's physics uses.</summary>
-    const int WindowWorkers = 16;
+    const int WindowWorkers = 4;
 
     /// <summary>
     /// One core is left to the main thread, which draws. More workers cost processor time after the
     /// hits, when the step is mostly the serial broad phase and the rest spin (Level15 in the window:
-    /// 13 workers burnt 157 s of processor time in 15 s, 4 burnt 68 s). They still buy frame time
-    /// on a quiet machine: Level15 after the shot p50 2.3 / p95 11.3 ms on 14 workers against
-    /// 4.2 / 12.6 on 4, and 5,000 atoms released at once p95 8.0 ms against 18.5.
+    /// 13 workers burnt 157 s of processor time in 15 s, 4 burnt 68 s, before the workers slept
+    /// between steps). On a quiet machine 14 workers stepped Level15 after the shot at p50 2.3 /
+    /// p95 11.3 ms against 4.2 / 12.6 on 4; on a shared one (load 15-24) 4 workers from 1,500 awake
+    /// bodies beat 14 from 3,000: physics p95 a frame 8-19 ms against 16-25 in four runs each,
+    /// with the same processor time.
     /// </summary>
     internal static void LimitWorkers()
     {
@@ -107,15 +109,16 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// on the calling thread alone. The workers wait for each other by spinning several times a
     /// step, and on a busy machine that is mostly kernel time: Level15 in the window at load 28
     /// took 47 s user and 42 s system with 14 workers against 21 s and 0.7 s on one thread, with
-    /// no better frames (its heap peaks at 2,600 awake atoms, 10 ms a step at p95 on one thread).
+    /// no better frames. A heap of 1,500-2,600 awake atoms costs 10-20 ms a step on one thread
+    /// under load, though, which four workers share at a system time of 1-4 s a play.
     /// </summary>
     public int ParallelFromAwake { get; set; }
 
     /// <summary>Bodies Jitter2 holds awake now.</summary>
     public int AwakeBodies => new World.SpanData(world).ActiveRigidBodies.Length;
 
-    /// <summary>The window's <see cref="ParallelFromAwake"/>: 5,000 atoms released at once still get the workers.</summary>
-    public const int WindowParallelFromAwake = 3000;
+    /// <summary>The window's <see cref="ParallelFromAwake"/>: a big blast's heap gets the workers, a small hit's few atoms do not.</summary>
+    public const int WindowParallelFromAwake = 1500;
 
     /// <summary>
     /// Solves in an order fixed by the bodies' creation rather than by where their data lies in
