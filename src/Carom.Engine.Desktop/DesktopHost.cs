@@ -87,6 +87,10 @@ public static class DesktopHost
         var painter = new RaylibPainter();
         var renderer = new SceneRenderer { EdgePass = UsesEdgePass(options.Smoothing) };
         painter.PictureTextures = renderer.PictureTexture;
+        // A scene loaded in a frame is drawn once unseen before the next (see SceneRenderer.Rehearse).
+        bool loadedThisFrame = false;
+        Action<Scene, LoadSceneMode> onLoaded = (_, _) => loadedThisFrame = true;
+        runtime.Scenes.SceneLoaded += onLoaded;
         var work = new Stopwatch();
         string? screenshotError = null;
         long drawTicks = 0, displayTicks = 0;
@@ -119,6 +123,11 @@ public static class DesktopHost
                 if (!(dt > 0f)) dt = 1f / 60f;
                 runtime.Clock.FrameMs = dt * 1000f;
                 runtime.Frame(MathF.Min(dt, 0.1f));
+                if (loadedThisFrame)
+                {
+                    loadedThisFrame = false;
+                    renderer.Rehearse(runtime);
+                }
                 if (options.DumpPath != null && options.DumpFrame == runtime.Clock.FrameCount)
                     SceneDump.Write(runtime, options.DumpPath);
                 afterFrame?.Invoke(runtime.Clock.FrameCount);
@@ -137,6 +146,7 @@ public static class DesktopHost
         finally
         {
             runtime.Draw = null;
+            runtime.Scenes.SceneLoaded -= onLoaded;
             log?.Dispose();
             sounds.Device = null;
             renderer.Dispose();

@@ -158,6 +158,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// Draws the scene once where nobody sees it, into a throwaway texture of the window's size: a
+    /// newly loaded level's first drawing uploads its meshes, grows the atom buffers and has a
+    /// software renderer set up its states (measured: 40-60 ms of drawing and display on the first
+    /// two frames that showed Level15). The window's host calls it in the frame that loaded the
+    /// scene, which the screen drawn before the load (a level's transition cover) still shows.
+    /// </summary>
+    public void Rehearse(Runtime runtime)
+    {
+        if (disposed) return;
+        var target = Raylib.LoadRenderTexture(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        if (target.Id == 0) return;
+        Raylib.BeginTextureMode(target);
+        DrawScene(runtime);
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(target);
+    }
+
+    /// <summary>
     /// Draws a box and an atom, solid and see-through, where the scene's clear will wipe them:
     /// a software renderer compiles each shader for each state on first use, which otherwise
     /// lands on the level's first frame.
