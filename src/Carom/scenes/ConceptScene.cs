@@ -156,7 +156,7 @@ public static class ConceptScene
     static SceneObject BeamIcon(string name, Transform parent)
     {
         var icon = Rect(name, parent, Centre, Vector2.Zero, new Vector2(132f, 40f));
-        Box("Glow", icon.Transform, Centre, new Vector2(10f, 0f), new Vector2(104f, 14f), LaserTemplates.Glow.WithAlpha(0.45f), 7f);
+        Box("Glow", icon.Transform, Centre, new Vector2(10f, 0f), new Vector2(104f, 14f), LaserTemplates.Glow.WithAlpha(0.6f), 7f);
         Box("Core", icon.Transform, Centre, new Vector2(10f, 0f), new Vector2(100f, 4f), LaserTemplates.Core, 2f);
         Box("Spark", icon.Transform, Centre, new Vector2(60f, 0f), new Vector2(14f, 14f), LaserTemplates.Glow, Circle);
         Box("SparkCore", icon.Transform, Centre, new Vector2(60f, 0f), new Vector2(6f, 6f), LaserTemplates.Core, Circle);

@@ -95,7 +95,7 @@ public static class SolverCommand
         for (int k = 0; k < shots.Count; k++)
         {
             var s = shots[k];
-            var pivot = s.AboutGun ? probe!.GunScreen : events[s.First].Position;
+            var pivot = s.AboutGun ? probe.GunScreen : events[s.First].Position;
             var current = events;
             int Score(float degrees)
             {
@@ -201,7 +201,7 @@ public static class SolverCommand
         var events = ScriptedInput.Parse(text, "kept script").Events.ToList();
         int frames = events.Count == 0 ? 600 : events[^1].Frame + TailFrames;
         if (!LevelReplay.Play(level, text, frames).Won) return null;
-        var (shots, probe) = ShotsOf(level, events, alwaysProbe: true);
+        var (shots, probe) = ShotsOf(level, events);
         if (shots.Count == 0) return new List<Window>();
         var result = new Window[shots.Count];
         Parallel.For(0, shots.Count * 2, new ParallelOptions { MaxDegreeOfParallelism = workers }, j =>
@@ -209,7 +209,7 @@ public static class SolverCommand
             int k = j / 2;
             float sign = j % 2 == 0 ? 1f : -1f;
             var s = shots[k];
-            var pivot = s.AboutGun ? probe!.GunScreen : events[s.First].Position;
+            var pivot = s.AboutGun ? probe.GunScreen : events[s.First].Position;
             bool Wins(float degrees)
             {
                 var turned = Turn(events, s, pivot, sign * degrees, probe);
@@ -244,7 +244,7 @@ public static class SolverCommand
         var (shots, probe) = ShotsOf(level, events);
         if (shots.Count == 0) throw new ArgumentException("the script has no shot to turn", nameof(text));
         foreach (var s in shots)
-            events = Turn(events, s, s.AboutGun ? probe!.GunScreen : events[s.First].Position, degrees, probe);
+            events = Turn(events, s, s.AboutGun ? probe.GunScreen : events[s.First].Position, degrees, probe);
         return Write(events);
     }
 
@@ -262,12 +262,12 @@ public static class SolverCommand
     public static int ShotCount(string text) => Shots(ScriptedInput.Parse(text, "kept script").Events.ToList()).Count;
 
     /// <summary>The script with one shot turned by the given degrees, as the window check turns it: a
-    /// drag about its press, a tap or a held press on its aim point about the gun's screen point.</summary>
-    public static string TurnedShot(string text, int shot, float degrees, Vector2 gunScreen)
+    /// drag about its press, a tap or a held beam about the gun's screen point (the level's probe says where).</summary>
+    public static string TurnedShot(string text, int shot, float degrees, LevelProbe probe)
     {
         var events = ScriptedInput.Parse(text, "kept script").Events.ToList();
-        var s = Shots(events)[shot];
-        return Write(Turn(events, s, s.AboutGun ? gunScreen : events[s.First].Position, degrees));
+        var s = Shots(events, probe)[shot];
+        return Write(Turn(events, s, s.AboutGun ? probe.GunScreen : events[s.First].Position, degrees));
     }
 
     /// <summary>The shots of a script: each press with the moves up to its release. A press released
@@ -296,14 +296,12 @@ public static class SolverCommand
         return list;
     }
 
-    /// <summary>The script's shots, and the level's probe when any shot is turned about the gun (or
-    /// always, when asked: a laser level's sweeping beam looks like a drag until the probe says laser).</summary>
-    static (List<ShotSpan> Shots, LevelProbe? Probe) ShotsOf(int level, List<ScriptedInput.Event> events, bool alwaysProbe = false)
+    /// <summary>The script's shots and the level's probe, which says where the gun is and whether the
+    /// level is a laser's: a beam swept while held has a drag's shape but turns about the gun.</summary>
+    static (List<ShotSpan> Shots, LevelProbe Probe) ShotsOf(int level, List<ScriptedInput.Event> events)
     {
-        var shots = Shots(events);
-        if (!alwaysProbe && !shots.Any(s => s.AboutGun)) return (shots, null);
         var probe = LevelReplay.Probe(level);
-        return (probe.Kind == AimKind.Laser ? Shots(events, probe) : shots, probe);
+        return (Shots(events, probe), probe);
     }
 
     /// <summary>The shot turned about the pivot. A tap is turned about the gun and then put on the
