@@ -227,13 +227,25 @@ public static class SolverCommand
                     float mid = (good + bad) / 2f;
                     if (Wins(mid)) good = mid; else bad = mid;
                 }
+            // A beam's window is told in degrees of the beam itself, which turns a little more or
+            // less than the pointer does about the gun's screen point.
+            float width = s.Shape == ShotShape.Beam ? BeamTurn(probe, events[s.First].Position, sign * good) : good;
             lock (result)
             {
                 var w = result[k]?.Width ?? 0f;
-                result[k] = new Window(w + good, s.Unit);
+                result[k] = new Window(w + width, s.Unit);
             }
         });
         return result.ToList();
+    }
+
+    /// <summary>How far (degrees) the beam turns when the held pointer is turned this far about the gun's screen point.</summary>
+    static float BeamTurn(LevelProbe probe, Vector2 pointer, float degrees)
+    {
+        var turned = probe.GunScreen + Rotated(pointer - probe.GunScreen, degrees);
+        float delta = probe.BeamDegrees(turned) - probe.BeamDegrees(pointer);
+        delta = ((delta + 540f) % 360f) - 180f;
+        return MathF.Abs(delta);
     }
 
     /// <summary>The script with every shot turned by the same angle (a drag about its press, a tap or
@@ -309,14 +321,11 @@ public static class SolverCommand
     /// taps the wall they mean, not the empty air beside a thin one.</summary>
     static List<ScriptedInput.Event> Turn(List<ScriptedInput.Event> events, ShotSpan s, Vector2 pivot, float degrees, LevelProbe? probe = null)
     {
-        float r = degrees * MathF.PI / 180f;
-        float c = MathF.Cos(r), sn = MathF.Sin(r);
         var copy = new List<ScriptedInput.Event>(events);
         for (int i = s.First; i <= s.Last; i++)
         {
             if (!s.AboutGun && i == s.First) continue;
-            var d = copy[i].Position - pivot;
-            var turned = new Vector2(d.X * c - d.Y * sn, d.X * sn + d.Y * c);
+            var turned = Rotated(copy[i].Position - pivot, degrees);
             if (s.Shape == ShotShape.Tap && probe?.TapReach != null)
             {
                 float angle = MathF.Atan2(turned.Y, turned.X) * 180f / MathF.PI;
@@ -325,6 +334,13 @@ public static class SolverCommand
             copy[i] = copy[i] with { Position = pivot + turned };
         }
         return copy;
+    }
+
+    static Vector2 Rotated(Vector2 d, float degrees)
+    {
+        float r = degrees * MathF.PI / 180f;
+        float c = MathF.Cos(r), sn = MathF.Sin(r);
+        return new Vector2(d.X * c - d.Y * sn, d.X * sn + d.Y * c);
     }
 
     static string Write(List<ScriptedInput.Event> events)
