@@ -14,13 +14,14 @@ namespace Carom.Bench;
 /// A shipped level played headless from a new record with its test script, on the window's physics
 /// settings (multi-threaded, regular solve order), fixed 1/60 s frames. Frame times before and after
 /// the first shot, split into the physics step, behaviours' calls and the rest.
-/// Usage: level [INDEX] [--warmup N] [--cold] [--warm-up-play] [--single] [--trace] [--threads N]   (INDEX as the game's --level; default 14)
+/// Usage: level [INDEX|NAME] [--warmup N] [--cold] [--warm-up-play] [--single] [--trace] [--threads N]   (INDEX as the game's --level, or the level's name; default Level15)
 /// </summary>
 public static class LevelBench
 {
     public static int Run(string[] args)
     {
-        int index = 14, warmups = 2, threads = 0;
+        int index = -1, warmups = 2, threads = 0;
+        string level = "Level15";
         single = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -31,12 +32,15 @@ public static class LevelBench
             else if (args[i] == "--trace") trace = true;
             else if (args[i] == "--threads" && i + 1 < args.Length && int.TryParse(args[++i], out int t) && t > 0) threads = t;
             else if (int.TryParse(args[i], out int n) && n >= 0) index = n;
-            else { Console.Error.WriteLine($"level: unknown option \"{args[i]}\" (use INDEX, --warmup N, --cold, --warm-up-play, --single, --trace, --threads N)"); return 2; }
+            else if (args[i].StartsWith("Level", StringComparison.Ordinal)) level = args[i];
+            else { Console.Error.WriteLine($"level: unknown option \"{args[i]}\" (use INDEX or NAME, --warmup N, --cold, --warm-up-play, --single, --trace, --threads N)"); return 2; }
         }
         // The window's worker count unless asked for another.
         if (threads > 0) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
         else PhysicsWorld.LimitWorkers();
         var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
+        if (index < 0) index = BenchLevels.IndexOf(catalogue, level);
+        if (index < 0) { Console.Error.WriteLine($"level: no level named {level} in the catalogue"); return 2; }
         if (index >= catalogue.Levels.Count) { Console.Error.WriteLine($"level: no level {index} (0..{catalogue.Levels.Count - 1})"); return 2; }
         var name = catalogue.Levels[index].SceneName[LevelLoader.ScenePrefix.Length..];
         var scriptPath = FindScript(name);

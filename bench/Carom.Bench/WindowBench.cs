@@ -40,7 +40,7 @@ public static class WindowBench
         exe ??= Path.Combine(AppContext.BaseDirectory, "carom.dll");
         if (!File.Exists(exe)) { Console.Error.WriteLine($"window: no game at \"{exe}\""); return 2; }
         var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
-        for (int i = 0; index < 0 && i < catalogue.Levels.Count; i++) if (catalogue.Levels[i].SceneName == LevelLoader.ScenePrefix + level) index = i;
+        if (index < 0) index = BenchLevels.IndexOf(catalogue, level);
         if (index < 0) { Console.Error.WriteLine($"window: no level named {level} in the catalogue"); return 2; }
         if (index >= catalogue.Levels.Count) { Console.Error.WriteLine($"window: no level {index} (0..{catalogue.Levels.Count - 1})"); return 2; }
         var name = catalogue.Levels[index].SceneName[LevelLoader.ScenePrefix.Length..];

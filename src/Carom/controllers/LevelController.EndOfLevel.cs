@@ -173,7 +173,7 @@ public sealed partial class LevelController
     }
 
     /// <summary>Rebuilds the ammunition icons from the level's counters.</summary>
-    void SetBulletUI() => Menu.SetBulletUI(TotalBulletCount, UsedBulletCount);
+    void SetBulletUI() => Menu.SetBulletUI(TotalBulletCount, UsedBulletCount, FiredByBeams);
 
     /// <summary>The skip reward: one shell at every enemy still standing.</summary>
     IEnumerator StartAirStrike()

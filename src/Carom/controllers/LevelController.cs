@@ -81,6 +81,8 @@ public sealed partial class LevelController : Behaviour
     bool levelWon;
     internal int TotalBulletCount;
     internal int UsedBulletCount;
+    /// <summary>Every shooter of the level fires a laser beam, which spends no rounds.</summary>
+    internal bool FiredByBeams;
     internal SceneObject? HintUI;
     internal Hint3DController? Hint3DController;
     internal CameraRig? LevelCam;
@@ -250,6 +252,8 @@ public sealed partial class LevelController : Behaviour
             TotalBulletCount += FPSPlayer.BulletCount;
         }
 
+        FiredByBeams = FPSPlayer == null && Players.Length > 0 && root != null && AllFireBeams(root);
+
         LevelCam = root?.GetComponentInChildren<CameraRig>();
         if (LevelCam != null) RaiseAbove(LevelCam, MainCam);
 
@@ -278,6 +282,21 @@ public sealed partial class LevelController : Behaviour
             }
             HintUI.SetActive(true);
         }
+    }
+
+    /// <summary>Whether every shooter fires a laser (the catalogue laser, or a level gun in laser
+    /// mode wired to him): such a level counts no rounds, so the HUD shows the beam instead.</summary>
+    bool AllFireBeams(SceneObject root)
+    {
+        var levelGuns = root.GetComponentsInChildren<GunController>();
+        foreach (var player in Players)
+        {
+            bool beam = player.Gun != null && player.Gun.GetComponentInChildren<LaserController>(includeInactive: true) != null;
+            foreach (var gun in levelGuns)
+                if (gun.Player == player) beam = gun.gunType == GunType.Laser;
+            if (!beam) return false;
+        }
+        return true;
     }
 
     void HintButtonClick()

@@ -117,6 +117,7 @@ public static class ConceptScene
         ui.BulletContainer = container;
         ui.BulletFull = BulletIcon("BulletFull", container.Transform, Gold);
         ui.BulletEmpty = BulletIcon("BulletEmpty", container.Transform, Grey.WithAlpha(0.6f), spent: true);
+        ui.BeamIcon = BeamIcon("BeamIcon", container.Transform);
 
         ui.SkipButton = Button("SkipButton", menu.Transform, TopRight, new Vector2(-72f, -66f), new Vector2(112f, 56f), "Skip", Blue, 28f);
         ui.GunShopButton = Button("GunShopButton", menu.Transform, BottomLeft, new Vector2(95f, 80f), new Vector2(150f, 70f), "Guns", Green, 30f);
@@ -148,6 +149,19 @@ public static class ConceptScene
         if (!spent) Box("Tip", icon.Transform, bottom, new Vector2(0f, 31f), new Vector2(12f, 18f), Color.FromHex("#C8743A"), 6f);
         Box("Case", icon.Transform, bottom, new Vector2(0f, 15f), new Vector2(12f, 22f), color, 1.5f);
         Box("Rim", icon.Transform, bottom, new Vector2(0f, 2.5f), new Vector2(16f, 5f), new Color(color.R * 0.8f, color.G * 0.8f, color.B * 0.8f, color.A), 1f);
+        return icon;
+    }
+
+    /// <summary>A laser spends no ammunition: in place of the cartridges, its beam, lit.</summary>
+    static SceneObject BeamIcon(string name, Transform parent)
+    {
+        var icon = Rect(name, parent, Centre, Vector2.Zero, new Vector2(132f, 40f));
+        Box("Glow", icon.Transform, Centre, new Vector2(10f, 0f), new Vector2(104f, 14f), LaserTemplates.Glow.WithAlpha(0.6f), 7f);
+        Box("Core", icon.Transform, Centre, new Vector2(10f, 0f), new Vector2(100f, 4f), LaserTemplates.Core, 2f);
+        Box("Spark", icon.Transform, Centre, new Vector2(60f, 0f), new Vector2(14f, 14f), LaserTemplates.Glow, Circle);
+        Box("SparkCore", icon.Transform, Centre, new Vector2(60f, 0f), new Vector2(6f, 6f), LaserTemplates.Core, Circle);
+        var emitter = Box("Emitter", icon.Transform, Centre, new Vector2(-50f, 0f), new Vector2(30f, 20f), Color.FromHex("#2B3346"), 4f);
+        Box("Trim", emitter.Transform, Centre, new Vector2(0f, 6f), new Vector2(30f, 3f), Muted);
         return icon;
     }
 

@@ -23,10 +23,20 @@ public readonly record struct ReplayOutcome(bool Won, bool Lost, int Dead, int T
 /// <summary>What the solver needs to know of a level before it aims: where the gun stands on screen,
 /// how it is aimed, when aiming opens, the ammunition, and whether a hint card must be closed first.
 /// For a tap level, TapReach holds, every half degree about the gun from -180, how far out (pixels)
-/// the first thing a tap can land on lies: the tap gun fires only at a point on something.</summary>
-public sealed record LevelProbe(AimKind Kind, Vector2 GunScreen, int AimFrame, int Bullets, int Enemies, bool HintShown, int Shooters = 1, float[]? TapReach = null)
+/// the first thing a tap can land on lies: the tap gun fires only at a point on something.
+/// GunWorld is the gun's place in the play plane.</summary>
+public sealed record LevelProbe(AimKind Kind, Vector2 GunScreen, int AimFrame, int Bullets, int Enemies, bool HintShown, int Shooters = 1, float[]? TapReach = null, Vector2 GunWorld = default)
 {
     public const float ReachStep = 0.5f;
+
+    /// <summary>The direction (degrees) a laser's beam leaves the gun in while the pointer is held
+    /// here: the gun faces the pointer's offset from its screen point taken as a world point, so
+    /// seen from the gun's own place the beam runs a little off the pointer's line.</summary>
+    public float BeamDegrees(Vector2 pointer)
+    {
+        var d = pointer - GunScreen - GunWorld;
+        return MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+    }
 
     /// <summary>The tap's distance from the gun at this angle: on the first thing there, else the default.</summary>
     public float TapDistance(float degrees, float otherwise)
@@ -153,7 +163,7 @@ public static class LevelReplay
         var s = cam != null ? cam.WorldToScreenPoint(gunWorld) : new Vector3(ScriptedInput.ReferenceWidth / 2, ScriptedInput.ReferenceHeight / 3, 1);
         var gun = new Vector2(s.X, s.Y);
         var reach = kind == AimKind.Tap && cam != null ? TapReaches(cam, gun) : null;
-        return new LevelProbe(kind, gun, frame, lc.TotalBulletCount, lc.TotalEnemyCount, hint, Math.Max(1, lc.Players.Length), reach);
+        return new LevelProbe(kind, gun, frame, lc.TotalBulletCount, lc.TotalEnemyCount, hint, Math.Max(1, lc.Players.Length), reach, new Vector2(gunWorld.X, gunWorld.Y));
     }
 
     // The tap is looked for from a little past the shooter's own figure, a few pixels at a time, and

@@ -85,9 +85,8 @@ public static class SolverCommand
     /// null when no turn wins. Notes say each shot's turn and window.</summary>
     public static (string Script, List<string> Notes)? TurnSeed(int level, List<ScriptedInput.Event> seed, int workers, Action<string>? progress = null)
     {
-        var shots = Shots(seed);
+        var (shots, probe) = ShotsOf(level, seed);
         if (shots.Count == 0) return null;
-        var probe = shots.Any(x => x.Tap) ? LevelReplay.Probe(level) : null;
         int frames = seed[^1].Frame + TailFrames;
         var events = seed;
         var notes = new List<string>();
@@ -96,7 +95,7 @@ public static class SolverCommand
         for (int k = 0; k < shots.Count; k++)
         {
             var s = shots[k];
-            var pivot = s.Tap ? probe!.GunScreen : events[s.First].Position;
+            var pivot = s.AboutGun ? probe.GunScreen : events[s.First].Position;
             var current = events;
             int Score(float degrees)
             {
@@ -193,7 +192,8 @@ public static class SolverCommand
 
     /// <summary>
     /// Plays the kept script and, when it wins, turns each shot in turn both ways (the drag about its
-    /// press, a tap about the gun) until it stops winning: the width of each shot's winning window.
+    /// press; a tap, or a laser's held beam, about the gun) until it stops winning: the width of each
+    /// shot's winning window, in degrees (a beam's in degrees of the beam itself).
     /// Null when the script does not win as it stands.
     /// </summary>
     public static List<Window>? KeptScriptWindows(int level, string text, int workers)
@@ -201,16 +201,15 @@ public static class SolverCommand
         var events = ScriptedInput.Parse(text, "kept script").Events.ToList();
         int frames = events.Count == 0 ? 600 : events[^1].Frame + TailFrames;
         if (!LevelReplay.Play(level, text, frames).Won) return null;
-        var shots = Shots(events);
+        var (shots, probe) = ShotsOf(level, events);
         if (shots.Count == 0) return new List<Window>();
-        var probe = shots.Any(s => s.Tap) ? LevelReplay.Probe(level) : null;
         var result = new Window[shots.Count];
         Parallel.For(0, shots.Count * 2, new ParallelOptions { MaxDegreeOfParallelism = workers }, j =>
         {
             int k = j / 2;
             float sign = j % 2 == 0 ? 1f : -1f;
             var s = shots[k];
-            var pivot = s.Tap ? probe!.GunScreen : events[s.First].Position;
+            var pivot = s.AboutGun ? probe.GunScreen : events[s.First].Position;
             bool Wins(float degrees)
             {
                 var turned = Turn(events, s, pivot, sign * degrees, probe);
@@ -228,57 +227,93 @@ public static class SolverCommand
                     float mid = (good + bad) / 2f;
                     if (Wins(mid)) good = mid; else bad = mid;
                 }
+            // A beam's window is told in degrees of the beam itself, which turns a little more or
+            // less than the pointer does about the gun's screen point.
+            float width = s.Shape == ShotShape.Beam ? BeamTurn(probe, events[s.First].Position, sign * good) : good;
             lock (result)
             {
                 var w = result[k]?.Width ?? 0f;
-                result[k] = new Window(w + good, s.Tap ? " deg (tap)" : " deg");
+                result[k] = new Window(w + width, s.Unit);
             }
         });
         return result.ToList();
     }
 
-    /// <summary>The script with every shot turned by the same angle (a drag about its press, a tap
-    /// about the gun): the check that a kept script is not won by one exact aim only.</summary>
+    /// <summary>How far (degrees) the beam turns when the held pointer is turned this far about the gun's screen point.</summary>
+    static float BeamTurn(LevelProbe probe, Vector2 pointer, float degrees)
+    {
+        var turned = probe.GunScreen + Rotated(pointer - probe.GunScreen, degrees);
+        float delta = probe.BeamDegrees(turned) - probe.BeamDegrees(pointer);
+        delta = ((delta + 540f) % 360f) - 180f;
+        return MathF.Abs(delta);
+    }
+
+    /// <summary>The script with every shot turned by the same angle (a drag about its press, a tap or
+    /// a held beam about the gun): the check that a kept script is not won by one exact aim only.</summary>
     public static string TurnEveryShot(int level, string text, float degrees)
     {
         var events = ScriptedInput.Parse(text, "kept script").Events.ToList();
-        var shots = Shots(events);
+        var (shots, probe) = ShotsOf(level, events);
         if (shots.Count == 0) throw new ArgumentException("the script has no shot to turn", nameof(text));
-        var probe = shots.Any(s => s.Tap) ? LevelReplay.Probe(level) : null;
         foreach (var s in shots)
-            events = Turn(events, s, s.Tap ? probe!.GunScreen : events[s.First].Position, degrees, probe);
+            events = Turn(events, s, s.AboutGun ? probe.GunScreen : events[s.First].Position, degrees, probe);
         return Write(events);
     }
 
-    readonly record struct ShotSpan(int First, int Last, bool Tap);
+    /// <summary>How a shot of a script is turned: a drag about its press; a tap, or a held beam (the
+    /// laser follows the pointer from the press on), as a whole about the gun.</summary>
+    enum ShotShape { Drag, Tap, Beam }
+
+    readonly record struct ShotSpan(int First, int Last, ShotShape Shape)
+    {
+        public bool AboutGun => Shape != ShotShape.Drag;
+        public string Unit => Shape switch { ShotShape.Tap => " deg (tap)", ShotShape.Beam => " deg (beam)", _ => " deg" };
+    }
 
     /// <summary>How many shots a script fires (presses with their releases).</summary>
     public static int ShotCount(string text) => Shots(ScriptedInput.Parse(text, "kept script").Events.ToList()).Count;
 
     /// <summary>The script with one shot turned by the given degrees, as the window check turns it: a
-    /// drag about its press, a tap or a held press on its aim point about the gun's screen point.</summary>
-    public static string TurnedShot(string text, int shot, float degrees, Vector2 gunScreen)
+    /// drag about its press, a tap or a held beam about the gun's screen point (the level's probe says where).</summary>
+    public static string TurnedShot(string text, int shot, float degrees, LevelProbe probe)
     {
         var events = ScriptedInput.Parse(text, "kept script").Events.ToList();
-        var s = Shots(events)[shot];
-        return Write(Turn(events, s, s.Tap ? gunScreen : events[s.First].Position, degrees));
+        var s = Shots(events, probe)[shot];
+        return Write(Turn(events, s, s.AboutGun ? probe.GunScreen : events[s.First].Position, degrees));
     }
 
     /// <summary>The shots of a script: each press with the moves up to its release. A press released
-    /// on the next frame where it was made is a tap.</summary>
-    static List<ShotSpan> Shots(List<ScriptedInput.Event> events)
+    /// on the next frame where it was made is a tap; one held longer without moving is a held beam;
+    /// on a laser level every press is a beam, a sweep of the pointer included.</summary>
+    static List<ShotSpan> Shots(List<ScriptedInput.Event> events, LevelProbe? probe = null)
     {
         var list = new List<ShotSpan>();
         for (int i = 0; i < events.Count; i++)
         {
             if (events[i].Kind != ScriptedInput.Kind.Down) continue;
             int j = i;
-            while (j + 1 < events.Count && events[j].Kind != ScriptedInput.Kind.Up) j++;
-            bool tap = j == i + 1 && events[j].Position == events[i].Position;
-            list.Add(new ShotSpan(i, j, tap));
+            bool still = true;
+            while (j + 1 < events.Count && events[j].Kind != ScriptedInput.Kind.Up)
+            {
+                j++;
+                if (events[j].Position != events[i].Position) still = false;
+            }
+            var shape = probe?.Kind == AimKind.Laser ? ShotShape.Beam
+                : still && j == i + 1 && events[j].Frame <= events[i].Frame + 1 ? ShotShape.Tap
+                : still && j > i ? ShotShape.Beam
+                : ShotShape.Drag;
+            list.Add(new ShotSpan(i, j, shape));
             i = j;
         }
         return list;
+    }
+
+    /// <summary>The script's shots and the level's probe, which says where the gun is and whether the
+    /// level is a laser's: a beam swept while held has a drag's shape but turns about the gun.</summary>
+    static (List<ShotSpan> Shots, LevelProbe Probe) ShotsOf(int level, List<ScriptedInput.Event> events)
+    {
+        var probe = LevelReplay.Probe(level);
+        return (Shots(events, probe), probe);
     }
 
     /// <summary>The shot turned about the pivot. A tap is turned about the gun and then put on the
@@ -286,15 +321,12 @@ public static class SolverCommand
     /// taps the wall they mean, not the empty air beside a thin one.</summary>
     static List<ScriptedInput.Event> Turn(List<ScriptedInput.Event> events, ShotSpan s, Vector2 pivot, float degrees, LevelProbe? probe = null)
     {
-        float r = degrees * MathF.PI / 180f;
-        float c = MathF.Cos(r), sn = MathF.Sin(r);
         var copy = new List<ScriptedInput.Event>(events);
         for (int i = s.First; i <= s.Last; i++)
         {
-            if (!s.Tap && i == s.First) continue;
-            var d = copy[i].Position - pivot;
-            var turned = new Vector2(d.X * c - d.Y * sn, d.X * sn + d.Y * c);
-            if (s.Tap && probe?.TapReach != null)
+            if (!s.AboutGun && i == s.First) continue;
+            var turned = Rotated(copy[i].Position - pivot, degrees);
+            if (s.Shape == ShotShape.Tap && probe?.TapReach != null)
             {
                 float angle = MathF.Atan2(turned.Y, turned.X) * 180f / MathF.PI;
                 turned = Vector2.Normalize(turned) * probe.TapDistance(angle, turned.Length());
@@ -302,6 +334,13 @@ public static class SolverCommand
             copy[i] = copy[i] with { Position = pivot + turned };
         }
         return copy;
+    }
+
+    static Vector2 Rotated(Vector2 d, float degrees)
+    {
+        float r = degrees * MathF.PI / 180f;
+        float c = MathF.Cos(r), sn = MathF.Sin(r);
+        return new Vector2(d.X * c - d.Y * sn, d.X * sn + d.Y * c);
     }
 
     static string Write(List<ScriptedInput.Event> events)

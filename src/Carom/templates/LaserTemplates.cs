@@ -19,8 +19,9 @@ public static class LaserTemplates
     public const string LaserGun = "Guns/laser";
     public const string LevelLaser = "Guns/levellaser";
 
-    static readonly Color Core = Color.FromHex("#FFF4F8");
-    static readonly Color Glow = Color.FromHex("#FF2E6A");
+    // The beam's colours; the screens draw its picture (the hint card, the HUD) in the same ones.
+    internal static readonly Color Core = Color.FromHex("#FFF4F8");
+    internal static readonly Color Glow = Color.FromHex("#FF2E6A");
     static readonly Color Edge = Color.FromHex("#7A0030");
     static readonly Color Body = Color.FromHex("#2B3346");
     static readonly Color Trim = Color.FromHex("#C9D3E6");

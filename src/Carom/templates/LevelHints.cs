@@ -8,7 +8,8 @@ namespace Carom.Templates;
 
 /// <summary>
 /// Hint screens for the levels that bring something new: a tap level, a drawn-path level, the
-/// first level with partners and the first with red blocks, shown the first time the level is played.
+/// first level with partners, the first with red blocks, the first trap and the first laser, shown
+/// the first time the level is played.
 /// Same frame as the first level's hint: a card, a little gesture, one line, a button.
 /// </summary>
 public static class LevelHints
@@ -20,6 +21,8 @@ public static class LevelHints
     public const string Scope = "Hints/Scope";
     public const string Cube = "Hints/Cube";
     public const string PushBlock = "Hints/PushBlock";
+    public const string Traps = "Hints/Traps";
+    public const string HoldTheBeam = "Hints/HoldTheBeam";
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
     static readonly Color Finger = Color.FromHex("#F4C7A1");
@@ -33,6 +36,8 @@ public static class LevelHints
         templates.Register(Scope, () => Card("HintScope", "Hold to zoom, drag to aim, let go", ScopeGesture));
         templates.Register(Cube, () => Card("HintCube", "A cube blast drops what's above", CubeGesture));
         templates.Register(PushBlock, () => Card("HintPushBlock", "A shot pulls the block its way", PushGesture));
+        templates.Register(Traps, () => Card("HintTraps", "Shoot the trap: it does the rest", TrapGesture));
+        templates.Register(HoldTheBeam, () => Card("HintHoldTheBeam", "Hold to fire the beam, slide to steer", BeamGesture));
     }
 
     /// <summary>A hint screen: a light shade, and a compact card (gesture, one line, a button) that
@@ -143,5 +148,57 @@ public static class LevelHints
             Box("Slide" + i, area, Centre, new Vector2(0f + i * 16f, 0f), new Vector2(7f, 7f), Muted, Circle);
         Box("Round", area, Centre, new Vector2(66f, 0f), new Vector2(12f, 12f), Red, Circle);
         Box("Trail", area, Centre, new Vector2(92f, 0f), new Vector2(36f, 3f), Red);
+    }
+
+    static readonly Color Tnt = Color.FromHex("#C8261C");
+    static readonly Color Hazard = Color.FromHex("#F5C518");
+
+    // A shot flying into a charge, the charge going up, and the blast reaching the enemy beside it.
+    static void TrapGesture(Transform area)
+    {
+        for (int i = 0; i < 5; i++)
+            Box("Trail" + i, area, Centre, new Vector2(-130f + i * 18f, -8f), new Vector2(8f, 8f), Gold, Circle);
+        var charge = Box("Charge", area, Centre, new Vector2(-10f, -8f), new Vector2(34f, 38f), Tnt, 5f);
+        Box("Band", charge.Transform, Centre, new Vector2(0f, 2f), new Vector2(34f, 8f), Hazard);
+        Box("Fuse", area, Centre, new Vector2(-4f, 16f), new Vector2(4f, 10f), Ink);
+        for (int i = 0; i < 7; i++)
+        {
+            float a = (-90f + i * 30f) * MathF.PI / 180f;
+            Box("Blast" + i, area, Centre, new Vector2(-10f + 34f * MathF.Cos(a), -8f + 30f * MathF.Sin(a)), new Vector2(9f, 9f), Seam, Circle);
+        }
+        Box("Enemy", area, Centre, new Vector2(72f, -4f), new Vector2(22f, 34f), Red, Round);
+        Box("Head", area, Centre, new Vector2(72f, 22f), new Vector2(14f, 14f), Red, Circle);
+        for (int i = 0; i < 3; i++)
+            Box("Loose" + i, area, Centre, new Vector2(96f + i * 14f, 14f - i * 9f), new Vector2(7f, 7f), Red, Circle);
+    }
+
+    static readonly Color BeamGlow = LaserTemplates.Glow.WithAlpha(0.3f);
+    static readonly Color BeamCore = LaserTemplates.Core;
+
+    // The laser held on: its beam off the ceiling onto the enemy, and a fingertip kept down, a
+    // glow round it to say it stays pressed. All above the line of text.
+    static void BeamGesture(Transform area)
+    {
+        Box("Ceiling", area, Centre, new Vector2(-4f, 27f), new Vector2(140f, 5f), Grey, 2f);
+        var emitter = Box("Emitter", area, Centre, new Vector2(-118f, -12f), new Vector2(26f, 14f), Grey, 4f);
+        Box("Lens", emitter.Transform, new Vector2(1f, 0.5f), new Vector2(-3f, 0f), new Vector2(5f, 9f), BeamCore, 2f);
+        var a = new Vector2(-104f, -11f); var b = new Vector2(-4f, 21f); var c = new Vector2(100f, -8f);
+        BeamDots(area, "Up", a, b);
+        BeamDots(area, "Down", b, c);
+        Box("Enemy", area, Centre, new Vector2(112f, -7f), new Vector2(20f, 30f), Red, Round);
+        Box("Head", area, Centre, new Vector2(112f, 15f), new Vector2(12f, 12f), Red, Circle);
+        Box("Press", area, Centre, new Vector2(-166f, 8f), new Vector2(46f, 46f), Gold.WithAlpha(0.5f), Circle);
+        var finger = Box("Finger", area, Centre, new Vector2(-166f, 2f), new Vector2(30f, 38f), Finger, Round);
+        Box("Nail", finger.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -7f), new Vector2(15f, 10f), Color.FromHex("#FBE3D0"), Round);
+    }
+
+    // A beam segment as a close row of dots: a wide soft glow under a thin bright core.
+    static void BeamDots(Transform area, string name, Vector2 from, Vector2 to)
+    {
+        int n = (int)MathF.Ceiling(Vector2.Distance(from, to) / 4f);
+        for (int i = 0; i <= n; i++)
+            Box(name + "Glow" + i, area, Centre, Vector2.Lerp(from, to, i / (float)n), new Vector2(10f, 10f), BeamGlow, Circle);
+        for (int i = 0; i <= n; i++)
+            Box(name + "Core" + i, area, Centre, Vector2.Lerp(from, to, i / (float)n), new Vector2(4f, 4f), BeamCore, Circle);
     }
 }

@@ -7,7 +7,8 @@ namespace Carom.UI;
 
 /// <summary>
 /// The in-game menu shown while a level is played, as the level controller drives it: the mission
-/// number, the row of ammunition icons, the skip and gun-shop buttons.
+/// number, the row of ammunition icons (a beam for a laser, which spends none), the skip and
+/// gun-shop buttons.
 /// </summary>
 public sealed class InGameMenuScreen
 {
@@ -24,6 +25,8 @@ public sealed class InGameMenuScreen
     public SceneObject BulletFull = null!;
     /// <summary>Icon template of a used bullet.</summary>
     public SceneObject BulletEmpty = null!;
+    /// <summary>Icon template shown alone when every gun of the level is a laser.</summary>
+    public SceneObject BeamIcon = null!;
 
     // The ammunition icons shown now.
     List<SceneObject> Bullets = new();
@@ -33,17 +36,24 @@ public sealed class InGameMenuScreen
     {
         BulletEmpty.SetActive(false);
         BulletFull.SetActive(false);
+        BeamIcon.SetActive(false);
     }
 
     /// <summary>Shows "Mission N", N counted from 1.</summary>
     public void ShowMission(int totalLevel) =>
         LevelInfo.Text = "Mission " + ((long)totalLevel + 1).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Rebuilds the ammunition icons: bullets still available first, then the used ones.</summary>
-    public void SetBulletUI(int total, int used)
+    /// <summary>Rebuilds the ammunition icons: bullets still available first, then the used ones;
+    /// for a level fired by beams only, the beam alone (no count: a beam uses no rounds).</summary>
+    public void SetBulletUI(int total, int used, bool beam = false)
     {
         foreach (var icon in Bullets) Behaviour.Destroy(icon);
         Bullets = new List<SceneObject>();
+        if (beam)
+        {
+            AddIcon(BeamIcon);
+            return;
+        }
 
         int full = total - used;
         for (int i = 0; i < full; i++) AddIcon(BulletFull);

@@ -14,7 +14,8 @@ public sealed class HintPlacementTests
     public static TheoryData<string, string, int, int> Cases()
     {
         var data = new TheoryData<string, string, int, int>();
-        foreach (var (level, hint) in new[] { ("Level01", HintScreens.DragToAim), ("Level09", LevelHints.TapToShoot), ("Level10", LevelHints.DrawThePath) })
+        foreach (var (level, hint) in new[] { ("Level01", HintScreens.DragToAim), ("Level09", LevelHints.TapToShoot), ("Level10", LevelHints.DrawThePath),
+                     ("Level06", LevelHints.RedEatsBullets), ("Level07", LevelHints.Partners), ("Level16", LevelHints.Traps), ("Level24", LevelHints.HoldTheBeam) })
             foreach (var (w, h) in new[] { (540, 960), (540, 1200), (960, 960), (1080, 1920) })
                 data.Add(level, hint, w, h);
         return data;

@@ -1,4 +1,6 @@
 using Carom.Engine.Core;
+using Carom.Levels;
+using Carom.Templates;
 
 namespace Carom.Tests.Flow;
 
@@ -262,6 +264,21 @@ public sealed class LevelFlowTests
         h.Step(1);
         Assert.False(h.Lc.Skip.SkipUI.ActiveInHierarchy);
         Assert.False(h.Lc.GunShopUI.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(LevelLoader.ScenePrefix + "Level24", "Guns/pistol", true)] // the level's own laser
+    [InlineData(FlowHarness.RealFigures, LaserTemplates.LaserGun, true)]    // the catalogue laser, carried
+    [InlineData(LevelLoader.ScenePrefix + "Level03", "Guns/pistol", false)]
+    public void TheAmmunitionRow_ShowsTheBeam_WhenEveryGunIsALaser_AndRoundsOtherwise(string level, string gun, bool beam)
+    {
+        using var h = new FlowHarness(levels: new[] { level }, guns: new[] { "pistol" }, gunPrefab: gun, open: false);
+        LevelLoader.Install(h.Rt);
+        h.Open();
+        h.Step(5);
+        Assert.Equal(beam ? 1 : 0, Icons(h, "BeamIcon"));
+        Assert.Equal(beam ? 0 : 4, FullIcons(h));
+        Assert.Equal(0, EmptyIcons(h));
     }
 
     internal static int FullIcons(FlowHarness h) => Icons(h, "BulletFull");

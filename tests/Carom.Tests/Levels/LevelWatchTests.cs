@@ -17,7 +17,8 @@ public sealed class LevelWatchTests : IDisposable
     readonly string storage = Directory.CreateTempSubdirectory("carom-watch-").FullName;
     readonly Runtime rt;
     readonly LevelWatch watch;
-    const int Level = 2; // Level03: one shooter, one enemy
+    // Level03: one shooter, one enemy.
+    static readonly int Level = ShippedLevelTests.IndexOf("Level03");
 
     public LevelWatchTests()
     {

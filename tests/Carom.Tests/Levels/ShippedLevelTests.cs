@@ -37,6 +37,16 @@ public sealed class ShippedLevelTests
     internal static string LevelName(int index) =>
         CatalogueFile.Load(CatalogueFile.DefaultPath).Levels[index].SceneName[LevelLoader.ScenePrefix.Length..];
 
+    /// <summary>Where the catalogue puts a level: tests name levels by file, so a new campaign order
+    /// changes nothing they play.</summary>
+    internal static int IndexOf(string name)
+    {
+        var levels = CatalogueFile.Load(CatalogueFile.DefaultPath).Levels;
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].SceneName == LevelLoader.ScenePrefix + name) return i;
+        throw new InvalidOperationException(name + " is not in the catalogue");
+    }
+
     internal static ScriptedInput LoadScript(string name)
     {
         var scriptPath = Path.Combine(ScriptsFolder, name + ".txt");
@@ -179,11 +189,7 @@ public sealed class ShippedLevelTests
     [MemberData(nameof(NudgedLevels))]
     public void TrapAndLaserLevels_StillWin_WithEveryShotTurnedHalfADegree(string name, float degrees)
     {
-        var levels = CatalogueFile.Load(CatalogueFile.DefaultPath).Levels;
-        int index = -1;
-        for (int i = 0; i < levels.Count; i++)
-            if (levels[i].SceneName == LevelLoader.ScenePrefix + name) index = i;
-        Assert.True(index >= 0, $"{name} is not in the catalogue");
+        int index = IndexOf(name);
         var text = NudgedScript.Turn(File.ReadAllLines(Path.Combine(ScriptsFolder, name + ".txt")), degrees);
         var script = ScriptedInput.Parse(text, name + " turned");
         var (record, log, _) = Play(index, script, script.LastFrame + 420);
@@ -214,8 +220,7 @@ public sealed class ShippedLevelTests
 
     internal static void StillWinsTurned(string name, float degrees)
     {
-        var catalogue = CatalogueFile.Load(CatalogueFile.DefaultPath);
-        int index = catalogue.Levels.ToList().FindIndex(l => l.SceneName == LevelLoader.ScenePrefix + name);
+        int index = IndexOf(name);
         var text = Carom.Solver.SolverCommand.TurnEveryShot(index, File.ReadAllText(Path.Combine(ScriptsFolder, name + ".txt")), degrees);
         var script = ScriptedInput.Parse(text, $"{name} turned {degrees} degrees");
         var (record, log, _) = Play(index, script, script.LastFrame + 420);
@@ -227,8 +232,8 @@ public sealed class ShippedLevelTests
     {
         // The richest level: four enemies, two shots, long ricochets. The scene is compared in the
         // middle of the second shot's flight, when every figure and bullet is in motion.
-        const int index = 14;
-        var name = LevelName(index);
+        const string name = "Level15";
+        int index = IndexOf(name);
         int dumpFrame = LoadScript(name).LastFrame + 90;
         var first = Play(index, LoadScript(name), dumpFrame + 1, dumpFrame).dump;
         var second = Play(index, LoadScript(name), dumpFrame + 1, dumpFrame).dump;

@@ -8,9 +8,10 @@ public sealed class SideBySideTests
 {
     /// <summary>The scene in the middle of the last shot's flight, when every figure and bullet is in
     /// motion, and the analytics log up to then.</summary>
-    static (string? dump, string log) Replay(int index)
+    static (string? dump, string log) Replay(string name)
     {
-        var script = ShippedLevelTests.LoadScript(ShippedLevelTests.LevelName(index));
+        int index = ShippedLevelTests.IndexOf(name);
+        var script = ShippedLevelTests.LoadScript(name);
         int dumpFrame = script.LastFrame + 90;
         var (_, log, dump) = ShippedLevelTests.Play(index, script, dumpFrame + 1, dumpFrame);
         return (dump, log);
@@ -19,8 +20,8 @@ public sealed class SideBySideTests
     [Fact]
     public void TwoLevels_PlayedAtOnceOnTwoThreads_EachPlayAsWhenPlayedAlone()
     {
-        // Two different levels with long ricochets: four enemies and two shots; three shots.
-        int[] levels = { 14, 8 };
+        // Two different levels with long ricochets: four enemies and two shots; three taps.
+        string[] levels = { "Level15", "Level09" };
         var alone = new (string? dump, string log)[levels.Length];
         for (int k = 0; k < levels.Length; k++) alone[k] = Replay(levels[k]);
 
@@ -46,7 +47,7 @@ public sealed class SideBySideTests
 
         for (int k = 0; k < levels.Length; k++)
         {
-            var name = ShippedLevelTests.LevelName(levels[k]);
+            var name = levels[k];
             Assert.True(failures[k] == null, $"{name} beside the other: {failures[k]}");
             Assert.NotNull(alone[k].dump);
             Assert.True(alone[k].dump == together[k].dump, $"{name}: the scene played beside the other level differs from the scene played alone");

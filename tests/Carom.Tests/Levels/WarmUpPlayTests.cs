@@ -12,8 +12,8 @@ public sealed class WarmUpPlayTests
     [Fact]
     public void AWarmUpPlay_BlastsAnEnemy_LeavesNoFolder_AndTheGameBesideItPlaysAsAlone()
     {
-        const int level = 14;
-        var script = ShippedLevelTests.LoadScript(ShippedLevelTests.LevelName(level));
+        int level = ShippedLevelTests.IndexOf("Level13");
+        var script = ShippedLevelTests.LoadScript("Level13");
         int dumpFrame = script.LastFrame + 90;
         var alone = ShippedLevelTests.Play(level, script, dumpFrame + 1, dumpFrame);
 
@@ -21,7 +21,7 @@ public sealed class WarmUpPlayTests
         var window = new Runtime(new RuntimeOptions { Headless = true, StoragePath = storage });
         GameStart.Of(window).StartAtLevel = level;
         var warm = WarmUpPlay.Start(window);
-        var beside = ShippedLevelTests.Play(level, ShippedLevelTests.LoadScript(ShippedLevelTests.LevelName(level)), dumpFrame + 1, dumpFrame);
+        var beside = ShippedLevelTests.Play(level, ShippedLevelTests.LoadScript("Level13"), dumpFrame + 1, dumpFrame);
         warm.Wait();
         warm.Dispose();
         window.Shutdown();

@@ -1,5 +1,6 @@
 using Carom.Engine.Input;
 using Carom.Solver;
+using Carom.Tests.Levels;
 
 namespace Carom.Tests.Solver;
 
@@ -12,7 +13,8 @@ public sealed class LevelSolverTests
     [Fact]
     public void Solve_FindsAWinningShot_AndItsScriptWinsWhenPlayedBack()
     {
-        var solution = new LevelSolver(1, Environment.ProcessorCount).Solve();
+        int level = ShippedLevelTests.IndexOf("Level02");
+        var solution = new LevelSolver(level, Environment.ProcessorCount).Solve();
         Assert.True(solution.Won);
         var shot = Assert.Single(solution.Shots);
         Assert.True(shot.Width >= 1f, $"window {shot.From} to {shot.To}");
@@ -22,20 +24,21 @@ public sealed class LevelSolverTests
         Assert.Contains("# shot at", script);
         var events = ScriptedInput.Parse(script).Events;
         Assert.Equal(new[] { ScriptedInput.Kind.Down, ScriptedInput.Kind.Move, ScriptedInput.Kind.Move, ScriptedInput.Kind.Up }, events.Select(e => e.Kind));
-        Assert.True(LevelReplay.Play(1, script, events[^1].Frame + 420).Won);
+        Assert.True(LevelReplay.Play(level, script, events[^1].Frame + 420).Won);
     }
 
     [Fact]
     public void KeptScriptWindows_AreMeasured_AndABrokenScriptIsNoWin()
     {
         var kept = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Levels", "scripts", "Level01.txt"));
-        var windows = SolverCommand.KeptScriptWindows(0, kept, Environment.ProcessorCount);
+        int level = ShippedLevelTests.IndexOf("Level01");
+        var windows = SolverCommand.KeptScriptWindows(level, kept, Environment.ProcessorCount);
         var w = Assert.Single(windows!);
         Assert.True(w.Width >= 1f, $"Level01's shot wins over {w.Width} degrees");
 
         // The hint closed and no shot fired: the level is not won.
         var miss = "200 tap GotItButton\n";
-        Assert.Null(SolverCommand.KeptScriptWindows(0, miss, Environment.ProcessorCount));
+        Assert.Null(SolverCommand.KeptScriptWindows(level, miss, Environment.ProcessorCount));
     }
 
     [Fact]
@@ -43,16 +46,17 @@ public sealed class LevelSolverTests
     {
         // The designer's shot, turned well off: the seeded search brings it back into the window.
         var kept = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Levels", "scripts", "Level02.txt"));
+        int level = ShippedLevelTests.IndexOf("Level02");
         int end = ScriptedInput.Parse(kept).LastFrame + 420;
-        var off = new[] { 20f, -20f, 25f, -25f }.Select(d => SolverCommand.TurnEveryShot(1, kept, d))
-            .First(t => !LevelReplay.Play(1, t, end).Won);
+        var off = new[] { 20f, -20f, 25f, -25f }.Select(d => SolverCommand.TurnEveryShot(level, kept, d))
+            .First(t => !LevelReplay.Play(level, t, end).Won);
         var seed = ScriptedInput.Parse(off).Events.ToList();
 
-        var found = SolverCommand.TurnSeed(1, seed, Environment.ProcessorCount);
+        var found = SolverCommand.TurnSeed(level, seed, Environment.ProcessorCount);
         Assert.NotNull(found);
         var note = Assert.Single(found.Value.Notes);
         Assert.Contains("wins from", note);
-        Assert.True(LevelReplay.Play(1, found.Value.Script, end).Won);
+        Assert.True(LevelReplay.Play(level, found.Value.Script, end).Won);
     }
 
     [Fact]
@@ -60,7 +64,7 @@ public sealed class LevelSolverTests
     {
         // The first sniper level's near guard, hit by the drag the solver found for him. The pointer
         // must rest on the press point before the press, or its jump there swings the aim away.
-        int level = ShippedLevelIndex("Level21");
+        int level = ShippedLevelTests.IndexOf("Level21");
         var probe = LevelReplay.Probe(level);
         Assert.Equal(AimKind.Sniper, probe.Kind);
         var shot = new Shot(ShotScript.FirstShotFrame(probe), -176f, 48f);
@@ -69,11 +73,26 @@ public sealed class LevelSolverTests
         Assert.True(outcome.Dead >= 1, $"the drag downed {outcome.Dead} of {outcome.Total}:\n{script}");
     }
 
-    static int ShippedLevelIndex(string name)
+    [Fact]
+    public void ALaserShot_IsMeasuredAsABeam_TurnedWholeAboutTheGun()
     {
-        var levels = Carom.Catalogue.CatalogueFile.Load(Carom.Catalogue.CatalogueFile.DefaultPath).Levels;
-        for (int i = 0; i < levels.Count; i++)
-            if (levels[i].SceneName.EndsWith("/" + name, StringComparison.Ordinal)) return i;
-        throw new InvalidOperationException(name + " is not in the catalogue");
+        // The kept held beam wins over a window of degrees of the beam, and says so.
+        int level = ShippedLevelTests.IndexOf("Level24");
+        var kept = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Levels", "scripts", "Level24.txt"));
+        var w = Assert.Single(SolverCommand.KeptScriptWindows(level, kept, Environment.ProcessorCount)!);
+        Assert.Equal(" deg (beam)", w.Unit);
+        Assert.True(w.Width >= 1f, $"Level24's beam wins over {w.Width} degrees");
+
+        // A beam swept while held turns as a whole about the gun, its press too: the beam follows
+        // the pointer from the press on, so a press left in place would be the old aim.
+        var sweep = "210 down 173 448\n250 move 190 440\n300 up 190 440\n";
+        var gun = LevelReplay.Probe(level).GunScreen;
+        var before = ScriptedInput.Parse(sweep).Events;
+        var after = ScriptedInput.Parse(SolverCommand.TurnEveryShot(level, sweep, 10f)).Events;
+        for (int i = 0; i < before.Count; i++)
+        {
+            Assert.True(System.Numerics.Vector2.Distance(before[i].Position, after[i].Position) > 5f, $"event {i} was not turned");
+            Assert.Equal(System.Numerics.Vector2.Distance(before[i].Position, gun), System.Numerics.Vector2.Distance(after[i].Position, gun), 1f);
+        }
     }
 }
