@@ -167,7 +167,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Rehearse(Runtime runtime)
     {
         if (disposed) return;
-        // Pictures the scene registered (a level's gun on the screens) are made now as well.
+        // Pictures registered with the scene (the main screen's shop tiles) are made now as well.
         PreparePictures(runtime);
         var target = Raylib.LoadRenderTexture(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         if (target.Id == 0) return;
