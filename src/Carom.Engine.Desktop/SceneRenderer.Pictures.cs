@@ -9,9 +9,10 @@ namespace Carom.Engine.Desktop;
 
 // Pictures of models (the gun shop's tiles, the gun unlocked screen): each one is rendered once
 // into its own texture with the scene's lit shader and light, and kept until the renderer goes.
-// Registered pictures are rendered ahead, all in the first frame after they are registered (a few
-// milliseconds each under a software renderer, mostly the mipmaps), so the screen that shows them
-// does not stall when it opens; one drawn before its turn is rendered there and then.
+// Registered pictures are rendered ahead, all at once, by the unseen drawing of the scene that
+// registered them or else by the next frame's drawing (a few milliseconds each under a software
+// renderer, mostly the mipmaps), so the screen that shows them does not stall when it opens; one
+// drawn before its turn is rendered there and then.
 public sealed unsafe partial class SceneRenderer
 {
     readonly Dictionary<ModelPicture, RenderTexture2D> pictures = new(ReferenceEqualityComparer.Instance);
