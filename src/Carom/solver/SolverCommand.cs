@@ -18,7 +18,6 @@ public static class SolverCommand
     public const float FragileBelow = 1f;
     /// <summary>How long the solver may search one level in --winnable before the level counts as unsolved.</summary>
     public static readonly TimeSpan LevelBudget = TimeSpan.FromMinutes(4);
-    const int TailFrames = 420;
 
     public static int Solve(int level, int? threads)
     {
@@ -88,7 +87,7 @@ public static class SolverCommand
         var shots = Shots(seed);
         if (shots.Count == 0) return null;
         var probe = shots.Any(x => x.Tap) ? LevelReplay.Probe(level) : null;
-        int frames = seed[^1].Frame + TailFrames;
+        int frames = seed[^1].Frame + LevelReplay.TailFrames;
         var events = seed;
         var notes = new List<string>();
         int n = (int)(2 * SeedReach / SeedStep) + 1;
@@ -199,7 +198,7 @@ public static class SolverCommand
     public static List<Window>? KeptScriptWindows(int level, string text, int workers)
     {
         var events = ScriptedInput.Parse(text, "kept script").Events.ToList();
-        int frames = events.Count == 0 ? 600 : events[^1].Frame + TailFrames;
+        int frames = events.Count == 0 ? 600 : events[^1].Frame + LevelReplay.TailFrames;
         if (!LevelReplay.Play(level, text, frames).Won) return null;
         var shots = Shots(events);
         if (shots.Count == 0) return new List<Window>();
@@ -242,9 +241,16 @@ public static class SolverCommand
     public static string TurnEveryShot(int level, string text, float degrees)
     {
         var events = ScriptedInput.Parse(text, "kept script").Events.ToList();
+        return TurnEveryShot(text, degrees, Shots(events).Any(s => s.Tap) ? LevelReplay.Probe(level) : null);
+    }
+
+    /// <summary>The same, with the level's probe at hand (a tap is turned about its gun).</summary>
+    public static string TurnEveryShot(string text, float degrees, LevelProbe? probe)
+    {
+        var events = ScriptedInput.Parse(text, "kept script").Events.ToList();
         var shots = Shots(events);
         if (shots.Count == 0) throw new ArgumentException("the script has no shot to turn", nameof(text));
-        var probe = shots.Any(s => s.Tap) ? LevelReplay.Probe(level) : null;
+        if (probe == null && shots.Any(s => s.Tap)) throw new ArgumentException("a tap is turned about the gun: the level's probe is needed", nameof(probe));
         foreach (var s in shots)
             events = Turn(events, s, s.Tap ? probe!.GunScreen : events[s.First].Position, degrees, probe);
         return Write(events);

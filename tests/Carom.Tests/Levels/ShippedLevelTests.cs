@@ -73,7 +73,7 @@ public sealed class ShippedLevelTests
     {
         var name = LevelName(index);
         var script = LoadScript(name);
-        int frames = script.LastFrame + 420; // the last shot's ricochets, the win's turn-aside and the save
+        int frames = script.LastFrame + Carom.Solver.LevelReplay.TailFrames; // the ricochets, the turn-aside and the save, as the solver plays it
         var (record, log, _) = Play(index, script, frames);
 
         // The analytics log tells what happened (shots, deaths, the end), so a failure says why.
@@ -122,7 +122,7 @@ public sealed class ShippedLevelTests
         var text = Nudged(name, File.ReadAllText(Path.Combine(ScriptsFolder, name + ".txt")), nx, ny,
             metres => metres * MathF.Tan(0.5f * MathF.PI / 180f) * pixelsPerMetre);
         var script = ScriptedInput.Parse(text, name + " nudged");
-        int frames = script.LastFrame + 420;
+        int frames = script.LastFrame + Carom.Solver.LevelReplay.TailFrames;
         var (record, log, _) = Play(index, script, frames);
         Assert.True(record.Data.TotalLevel == 1, $"{name} with the aim nudged ({nx}, {ny}) half a degree was not won; its analytics log:\n{log}");
     }
@@ -186,7 +186,7 @@ public sealed class ShippedLevelTests
         Assert.True(index >= 0, $"{name} is not in the catalogue");
         var text = NudgedScript.Turn(File.ReadAllLines(Path.Combine(ScriptsFolder, name + ".txt")), degrees);
         var script = ScriptedInput.Parse(text, name + " turned");
-        var (record, log, _) = Play(index, script, script.LastFrame + 420);
+        var (record, log, _) = Play(index, script, script.LastFrame + Carom.Solver.LevelReplay.TailFrames);
         Assert.True(record.Data.TotalLevel == 1, $"{name} with its shots turned {degrees} degrees was not won; its analytics log:\n{log}");
     }
 
@@ -218,7 +218,7 @@ public sealed class ShippedLevelTests
         int index = catalogue.Levels.ToList().FindIndex(l => l.SceneName == LevelLoader.ScenePrefix + name);
         var text = Carom.Solver.SolverCommand.TurnEveryShot(index, File.ReadAllText(Path.Combine(ScriptsFolder, name + ".txt")), degrees);
         var script = ScriptedInput.Parse(text, $"{name} turned {degrees} degrees");
-        var (record, log, _) = Play(index, script, script.LastFrame + 420);
+        var (record, log, _) = Play(index, script, script.LastFrame + Carom.Solver.LevelReplay.TailFrames);
         Assert.True(record.Data.TotalLevel == 1, $"{name} with every shot turned {degrees} degrees was not won; its analytics log:\n{log}");
     }
 

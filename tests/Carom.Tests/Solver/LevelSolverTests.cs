@@ -22,7 +22,7 @@ public sealed class LevelSolverTests
         Assert.Contains("# shot at", script);
         var events = ScriptedInput.Parse(script).Events;
         Assert.Equal(new[] { ScriptedInput.Kind.Down, ScriptedInput.Kind.Move, ScriptedInput.Kind.Move, ScriptedInput.Kind.Up }, events.Select(e => e.Kind));
-        Assert.True(LevelReplay.Play(1, script, events[^1].Frame + 420).Won);
+        Assert.True(LevelReplay.Play(1, script, events[^1].Frame + LevelReplay.TailFrames).Won);
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public sealed class LevelSolverTests
     {
         // The designer's shot, turned well off: the seeded search brings it back into the window.
         var kept = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Levels", "scripts", "Level02.txt"));
-        int end = ScriptedInput.Parse(kept).LastFrame + 420;
+        int end = ScriptedInput.Parse(kept).LastFrame + LevelReplay.TailFrames;
         var off = new[] { 20f, -20f, 25f, -25f }.Select(d => SolverCommand.TurnEveryShot(1, kept, d))
             .First(t => !LevelReplay.Play(1, t, end).Won);
         var seed = ScriptedInput.Parse(off).Events.ToList();
