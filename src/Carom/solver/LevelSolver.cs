@@ -307,19 +307,22 @@ public sealed class LevelSolver
     /// A later shot meets whatever the shots before it left: turned half a degree, an earlier shot
     /// leaves the figures, the pieces and the traps elsewhere, and a later shot aimed at the exact
     /// leftovers of one aim misses. So a gain counts only as far as it holds with each earlier shot
-    /// turned half a degree either way, and with every shot turned together: the turns the level
-    /// tests make. The worst of those outcomes is the candidate's.
+    /// turned half a degree either way, and with all of them turned together: the worst of those
+    /// outcomes is the candidate's. The candidate itself is not turned here: its window is measured
+    /// over these worst outcomes, so its middle holds with its own half-degree turns too, as the
+    /// level tests turn a kept script (each shot alone, and every shot together).
     /// </summary>
     ReplayOutcome Nudged(LevelProbe probe, string text, int earlier, int end, ReplayOutcome outcome, ref int count)
     {
         var worst = outcome;
-        for (int v = 0; v < 2 * earlier + 2; v++)
+        int variants = 2 * earlier + (earlier > 1 ? 2 : 0);
+        for (int v = 0; v < variants; v++)
         {
             float degrees = v % 2 == 0 ? -Nudge : Nudge;
             int shot = v / 2;
             var turned = shot < earlier
                 ? SolverCommand.TurnedShot(text, shot, degrees, probe.GunScreen)
-                : SolverCommand.TurnEveryShot(text, degrees, probe);
+                : SolverCommand.TurnEveryShot(text, degrees, probe, earlier);
             var o = LevelReplay.Play(level, turned, end, SettleFrames);
             count++;
             if (Class(o) < Class(worst)) worst = o;

@@ -163,9 +163,13 @@ public static class SolverCommand
                 {
                     float narrowest = windows.Count == 0 ? 0 : windows.Min(w => w.Width);
                     string list = string.Join(", ", windows.Select(w => w.Width.ToString("0.0", CultureInfo.InvariantCulture) + w.Unit));
+                    // Sniper scripts are nudged in pixels of view, by their own test.
+                    var together = windows.Count > 1 && !text.Contains("sniper aim", StringComparison.Ordinal) ? TogetherLoses(i, text) : null;
                     verdict = windows.Count > 0 && narrowest < FragileBelow
                         ? $"wins; FRAGILE: narrowest shot {narrowest:0.0} wide ({list})"
-                        : $"wins; shots {list} wide";
+                        : together != null
+                            ? $"wins; FRAGILE: {together} ({list})"
+                            : $"wins; shots {list} wide";
                 }
             }
             else
@@ -180,6 +184,17 @@ public static class SolverCommand
             ? $"winnable: all {catalogue.Levels.Count} levels can be won ({watch.Elapsed.TotalSeconds:0} s)"
             : $"winnable: {failed} level(s) could not be won ({watch.Elapsed.TotalSeconds:0} s)");
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>The level tests also turn every shot of a kept script together: says which way that
+    /// loses, or null when both ways win.</summary>
+    static string? TogetherLoses(int level, string text)
+    {
+        int frames = ScriptedInput.Parse(text, "kept script").LastFrame + LevelReplay.TailFrames;
+        foreach (var degrees in new[] { -LevelSolver.Nudge, LevelSolver.Nudge })
+            if (!LevelReplay.Play(level, TurnEveryShot(level, text, degrees), frames).Won)
+                return string.Create(CultureInfo.InvariantCulture, $"every shot turned {degrees:+0.0;-0.0} deg together does not win");
+        return null;
     }
 
     static bool SolveWithin(int level, int workers)
@@ -244,15 +259,16 @@ public static class SolverCommand
         return TurnEveryShot(text, degrees, Shots(events).Any(s => s.Tap) ? LevelReplay.Probe(level) : null);
     }
 
-    /// <summary>The same, with the level's probe at hand (a tap is turned about its gun).</summary>
-    public static string TurnEveryShot(string text, float degrees, LevelProbe? probe)
+    /// <summary>The same, with the level's probe at hand (a tap is turned about its gun), for the
+    /// script's first shots up to the count.</summary>
+    public static string TurnEveryShot(string text, float degrees, LevelProbe? probe, int count = int.MaxValue)
     {
         var events = ScriptedInput.Parse(text, "kept script").Events.ToList();
         var shots = Shots(events);
         if (shots.Count == 0) throw new ArgumentException("the script has no shot to turn", nameof(text));
         if (probe == null && shots.Any(s => s.Tap)) throw new ArgumentException("a tap is turned about the gun: the level's probe is needed", nameof(probe));
-        foreach (var s in shots)
-            events = Turn(events, s, s.Tap ? probe!.GunScreen : events[s.First].Position, degrees, probe);
+        for (int k = 0; k < shots.Count && k < count; k++)
+            events = Turn(events, shots[k], shots[k].Tap ? probe!.GunScreen : events[shots[k].First].Position, degrees, probe);
         return Write(events);
     }
 
