@@ -180,8 +180,7 @@ public sealed partial class PhysicsWorld
         for (int i = 1; i < shapes.Count; i++) Jitter2.LinearMath.JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
         var slop = new JVector(SupportSlop, SupportSlop, SupportSlop);
         box = new Jitter2.LinearMath.JBoundingBox(box.Min - slop, box.Max + slop);
-        wakeCandidates.Clear();
-        world.DynamicTree.Query(wakeCandidates, box);
+        QueryTree(wakeCandidates, box);
         for (int i = 0; i < wakeCandidates.Count; i++)
         {
             if (wakeCandidates[i] is not Jitter2.Collision.Shapes.RigidBodyShape rs) continue;
