@@ -51,10 +51,13 @@ public static class LevelHints
         rect.SizeDelta = Vector2.Zero;
         // Light enough that the figures the hint is about stay plain to see.
         Fill(Stretch("Shade", root.Transform), Ink.WithAlpha(0.3f));
+        // The card stays this low so that it finds room between the figures of a crowded level;
+        // every gesture keeps within about 42 pixels of its centre, so it stays on the card and
+        // clear of the text below it.
         var card = Box("Card", root.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(440f, 172f), Panel, Round);
-        var area = Rect("Gesture", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(300f, 48f));
+        var area = Rect("Gesture", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -38f), new Vector2(300f, 48f));
         gesture(area.Transform);
-        Label("Text", card.Transform, Centre, new Vector2(0f, 0f), new Vector2(420f, 36f), text, 26f, Text);
+        Label("Text", card.Transform, Centre, new Vector2(0f, -9f), new Vector2(420f, 36f), text, 26f, Text);
         Button("GotItButton", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(190f, 50f), "Got it", Green, 26f);
         root.AddComponent<ScreenIntro>().Pop = card.Transform;
         root.AddComponent<HintPlacement>().Card = card.GetComponent<Carom.Engine.UI.RectTransform>();
@@ -71,7 +74,7 @@ public static class LevelHints
         Box("Dot", area, Centre, new Vector2(-30f, 0f), new Vector2(9f, 9f), Red, Circle);
         for (int i = 0; i < 3; i++)
             Box("Trail" + i, area, Centre, new Vector2(40f + i * 22f, -10f - i * 6f), new Vector2(9f, 9f), Gold, Circle);
-        var finger = Box("Finger", area, Centre, new Vector2(118f, -26f), new Vector2(44f, 56f), Finger, Round);
+        var finger = Box("Finger", area, Centre, new Vector2(118f, -14f), new Vector2(44f, 56f), Finger, Round);
         Box("Nail", finger.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(22f, 14f), Color.FromHex("#FBE3D0"), Round);
     }
 
@@ -81,7 +84,7 @@ public static class LevelHints
         Box("Ring", area, Centre, new Vector2(0f, 0f), new Vector2(70f, 70f), Red, Circle);
         Box("Hole", area, Centre, new Vector2(0f, 0f), new Vector2(46f, 46f), Panel, Circle);
         Box("Dot", area, Centre, new Vector2(0f, 0f), new Vector2(18f, 18f), Red, Circle);
-        var finger = Box("Finger", area, Centre, new Vector2(24f, -22f), new Vector2(44f, 56f), Finger, Round);
+        var finger = Box("Finger", area, Centre, new Vector2(24f, -14f), new Vector2(44f, 56f), Finger, Round);
         Box("Nail", finger.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(22f, 14f), Color.FromHex("#FBE3D0"), Round);
     }
 
@@ -89,7 +92,7 @@ public static class LevelHints
     static void PartnersGesture(Transform area)
     {
         var target = new Vector2(110f, 0f);
-        foreach (var from in new[] { new Vector2(-120f, -30f), new Vector2(-120f, 32f) })
+        foreach (var from in new[] { new Vector2(-120f, -24f), new Vector2(-120f, 24f) })
         {
             Box("Body", area, Centre, from, new Vector2(22f, 34f), Blue, Round);
             for (int i = 1; i < 6; i++)
@@ -102,9 +105,9 @@ public static class LevelHints
     // A shot that glances off a grey wall and stops dead on a red one.
     static void RedGesture(Transform area)
     {
-        Box("Wall", area, Centre, new Vector2(-40f, 40f), new Vector2(120f, 12f), Grey, Round);
-        Box("Red", area, Centre, new Vector2(110f, -10f), new Vector2(12f, 80f), Red, Round);
-        var a = new Vector2(-130f, -35f); var b = new Vector2(-40f, 32f); var c = new Vector2(100f, -20f);
+        Box("Wall", area, Centre, new Vector2(-40f, 34f), new Vector2(120f, 12f), Grey, Round);
+        Box("Red", area, Centre, new Vector2(110f, -5f), new Vector2(12f, 70f), Red, Round);
+        var a = new Vector2(-130f, -35f); var b = new Vector2(-40f, 26f); var c = new Vector2(100f, -20f);
         for (int i = 0; i < 5; i++) Box("In", area, Centre, Vector2.Lerp(a, b, i / 5f), new Vector2(8f, 8f), Gold, Circle);
         for (int i = 1; i < 6; i++) Box("Out", area, Centre, Vector2.Lerp(b, c, i / 6f), new Vector2(8f, 8f), Gold, Circle);
     }
@@ -115,10 +118,10 @@ public static class LevelHints
         for (int i = 0; i < 8; i++)
         {
             float t = i / 7f;
-            var p = new Vector2(-120f + 240f * t, 30f * MathF.Sin(t * MathF.PI * 1.5f));
+            var p = new Vector2(-120f + 240f * t, 16f * MathF.Sin(t * MathF.PI * 1.5f));
             Box("Dot" + i, area, Centre, p, new Vector2(12f, 12f), Green, Circle);
         }
-        var finger = Box("Finger", area, Centre, new Vector2(128f, -30f), new Vector2(44f, 56f), Finger, Round);
+        var finger = Box("Finger", area, Centre, new Vector2(128f, -16f), new Vector2(44f, 56f), Finger, Round);
         Box("Nail", finger.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(22f, 14f), Color.FromHex("#FBE3D0"), Round);
     }
 
