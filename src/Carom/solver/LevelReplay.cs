@@ -81,7 +81,10 @@ public static class LevelReplay
             // enemy falls first (a held beam goes on burning until the release); and a shooter hit by
             // his own side loses three seconds on: that loss belongs to the shot that hit him, not to
             // whichever shot is tried after the settle.
-            bool shooterDown = ShooterDown(lc);
+            // Once the last enemy is down with the shooter standing and every input played, debris
+            // that knocks the shooter over on the way to the save no longer undoes the win: the game
+            // counts it won, and so do the level tests.
+            bool shooterDown = ShooterDown(lc) && !(wonAt >= 0 && wonAt > lastInput);
             bool winning = ended && !shooterDown;
             if (winning && wonAt < 0) wonAt = frame;
             bool won = winning && LevelController.Record.TotalLevel > 0;

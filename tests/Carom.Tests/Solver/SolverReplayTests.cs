@@ -42,4 +42,20 @@ public sealed class SolverReplayTests
             Assert.True(solver == tests, $"in {frames} frames (the last enemy down at {whole.Frames}) the solver says won: {solver}, the saved record: {tests}");
         }
     }
+
+    [Theory]
+    [InlineData("Level07")]
+    [InlineData("Level08")]
+    public void AShooterKnockedOverAfterTheWin_DoesNotUndoIt(string name)
+    {
+        // In these two the last enemy falls with both shooters standing, and the flying pieces knock
+        // a shooter over on the way to the save. The game counts the level won; so must the solver.
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Levels", "scripts", name + ".txt"));
+        int index = ShippedLevelTests.IndexOf(name);
+        int frames = ScriptedInput.Parse(text).LastFrame + LevelReplay.TailFrames;
+        var o = LevelReplay.Play(index, text, frames);
+        bool saved = ShippedLevelTests.Play(index, ScriptedInput.Parse(text), frames).record.Data.TotalLevel == 1;
+        Assert.True(saved, $"{name}'s kept script should win");
+        Assert.True(o.Won && !o.Lost, $"{name}: the solver says won {o.Won}, lost {o.Lost}");
+    }
 }
