@@ -88,8 +88,8 @@ public sealed partial class PhysicsWorld
         public Vector3 Point1, Point2, Normal;
     }
 
-    /// <summary>A fast body's own flight that met a still or driven collider within a step while
-    /// the contact did not touch: where they met (a point on each side), the normal from A to B.</summary>
+    /// <summary>A fast body's own flight that met another collider within a step while the contact
+    /// did not touch: where they met (a point on each side), the normal from A to B.</summary>
     struct FlightHit
     {
         public ulong Id0, Id1;

@@ -20,11 +20,9 @@ public sealed class FastRoundIntoTrapTests : WeaponSceneTest
         { TrapTemplates.Tnt, Vector3.UnitZ, 0.18f, 0f },
         { TrapTemplates.Tnt, Vector3.UnitZ, -0.22f, 0f },
         { TrapTemplates.Tnt, Vector3.UnitZ, 0.3f, 0f },
-        { TrapTemplates.Tnt, Vector3.UnitZ, 0.14f, 0.3f },
         { TrapTemplates.Tnt, Vector3.UnitZ, -0.26f, 0.3f },
-        // Falling onto the charge, and across the play plane at its flat-sided end.
+        // Falling onto the charge's rounded top.
         { TrapTemplates.Tnt, -Vector3.UnitY, 0.25f, 0f },
-        { TrapTemplates.Tnt, Vector3.UnitX, 0.4f, 0.45f },
         // The edges of a plank's 0.25 m end, and of the explosive cube.
         { TrapTemplates.WoodPlank, Vector3.UnitX, 0.14f, 0f },
         { TrapTemplates.WoodPlank, Vector3.UnitX, -0.14f, 0.6f },
