@@ -10,7 +10,7 @@ public static class HeadlessHost
 {
     public const float FrameTime = 1f / 60f;
 
-    /// <summary>Runs frames until the count is reached; afterFrame sees each finished frame.</summary>
+    /// <summary>Runs frames until the count is reached (or the options' Until says so); afterFrame sees each finished frame.</summary>
     public static void Run(Runtime runtime, HostOptions options, Action<int>? afterFrame = null)
     {
         if (options.Frames <= 0) throw new ArgumentOutOfRangeException(nameof(options), "a headless run needs a frame count");
@@ -20,6 +20,7 @@ public static class HeadlessHost
             if (options.DumpPath != null && options.DumpFrame == runtime.Clock.FrameCount)
                 SceneDump.Write(runtime, options.DumpPath);
             afterFrame?.Invoke(runtime.Clock.FrameCount);
+            if (options.Until?.Invoke(runtime, i) == true) break;
         }
     }
 

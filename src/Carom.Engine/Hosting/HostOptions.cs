@@ -1,3 +1,5 @@
+using Carom.Engine.Core;
+
 namespace Carom.Engine.Hosting;
 
 /// <summary>What a run of the frame loop is asked to do (filled from the command line).</summary>
@@ -20,6 +22,9 @@ public sealed class HostOptions
     public EdgeSmoothing Smoothing { get; set; } = EdgeSmoothing.Auto;
     /// <summary>Where the host reports a problem that ends the run, one line each (standard error by default).</summary>
     public Action<string> Report { get; set; } = Console.Error.WriteLine;
+    /// <summary>Headless: seen after every frame with the frame's number; true ends the run there,
+    /// before the frame count (a replay that knows its outcome stops early).</summary>
+    public Func<Runtime, int, bool>? Until { get; set; }
 }
 
 /// <summary>

@@ -112,6 +112,28 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// The tree's proxies whose boxes touch the box, in the order their shapes were made. Jitter2's
+    /// tree hands them back in the order its nodes happen to lie, and for the same scene that order
+    /// differs from one process to the next (a magnet pulled other atoms first, and a replay won in
+    /// one process lost in another); sorted, a query answers the same in every run.
+    /// </summary>
+    void QueryTree(List<IDynamicTreeProxy> into, in JBoundingBox box)
+    {
+        into.Clear();
+        world.DynamicTree.Query(into, box);
+        into.Sort(ByShapeId.Instance);
+    }
+
+    sealed class ByShapeId : IComparer<IDynamicTreeProxy>
+    {
+        public static readonly ByShapeId Instance = new();
+
+        public int Compare(IDynamicTreeProxy? x, IDynamicTreeProxy? y) => Id(x).CompareTo(Id(y));
+
+        static ulong Id(IDynamicTreeProxy? p) => p is Shape s ? s.ShapeId : ulong.MaxValue;
+    }
+
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>A sphere is a capsule whose two ends meet: one query serves both.</summary>
@@ -127,8 +149,7 @@ public sealed partial class PhysicsWorld
         var r = new Vector3(radius);
         var min = Vector3.Min(p0, p1) - r;
         var max = Vector3.Max(p0, p1) + r;
-        candidates.Clear();
-        world.DynamicTree.Query(candidates, new JBoundingBox(J.V(min), J.V(max)));
+        QueryTree(candidates, new JBoundingBox(J.V(min), J.V(max)));
         var axis = p1 - p0;
         float length = axis.Length();
         var mid = (p0 + p1) * 0.5f;

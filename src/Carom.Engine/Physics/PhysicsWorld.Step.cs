@@ -100,8 +100,10 @@ public sealed partial class PhysicsWorld
             dynamicOrderDirty = false;
         }
         // With nothing static or kinematic at all (a bare test world) nothing counts as fallen out.
-        float lowest = dynamicLinks.Count > 0 ? LowestSupport() : float.PositiveInfinity;
+        var room = dynamicLinks.Count > 0 ? Room() : Empty;
+        float lowest = room.Min.Y;
         float fallFloor = float.IsFinite(lowest) ? lowest - FallOutDepth : float.NegativeInfinity;
+        var gravity = world.Gravity;
         for (int i = 0; i < dynamicLinks.Count; i++)
         {
             var l = dynamicLinks[i]!;
@@ -132,9 +134,11 @@ public sealed partial class PhysicsWorld
             l.prevVel = b.Velocity;
             // Continuous collision only for bodies that cross twice their size in a step (bullets):
             // switched on for a falling heap of atoms it multiplies the cost of the step.
-            // Nor for one falling under everything static and kinematic: there is nothing left to sweep for.
             float travel = J.V(b.Velocity).Length() * (1f / inv);
-            bool fast = travel > 2f * l.minExtent && !(b.Position.Y < lowest && b.Velocity.Y <= 0f && TopOf(b) < lowest);
+            bool fast = travel > 2f * l.minExtent;
+            // Nor for one that has left everything static and kinematic behind (out under the floor,
+            // or out of the room's side and moving on): there is nothing ahead to sweep for.
+            if (fast) fast = !LeavingRoom(b, room, gravity);
             if (fast != b.EnableCcd) b.EnableCcd = fast;
         }
     }
@@ -145,29 +149,43 @@ public sealed partial class PhysicsWorld
     /// <summary>Depth (metres) under the lowest static or kinematic shape past which a falling body is put to sleep.</summary>
     const float FallOutDepth = 10f;
 
-    /// <summary>The bottom of the lowest static or kinematic shape (triggers included); +infinity when there is none.</summary>
-    float LowestSupport()
+    static readonly JBoundingBox Empty = new(new JVector(float.PositiveInfinity), new JVector(float.NegativeInfinity));
+
+    /// <summary>The box round every static and kinematic shape (triggers included); <see cref="Empty"/> when there is none.</summary>
+    JBoundingBox Room()
     {
-        float low = float.PositiveInfinity;
-        for (int i = 0; i < staticLinks.Count; i++) if (staticLinks[i] is { } l) low = MathF.Min(low, BottomOf(l.Body));
-        for (int i = 0; i < kinematicLinks.Count; i++) if (kinematicLinks[i] is { } l) low = MathF.Min(low, BottomOf(l.Body));
-        return low;
+        var box = Empty;
+        for (int i = 0; i < staticLinks.Count; i++) if (staticLinks[i] is { } l) AddBounds(ref box, l.Body);
+        for (int i = 0; i < kinematicLinks.Count; i++) if (kinematicLinks[i] is { } l) AddBounds(ref box, l.Body);
+        return box;
     }
 
-    static float TopOf(Jitter2.Dynamics.RigidBody body)
+    static void AddBounds(ref JBoundingBox box, Jitter2.Dynamics.RigidBody body)
     {
         var shapes = body.Shapes;
-        float high = float.NegativeInfinity;
-        for (int i = 0; i < shapes.Count; i++) high = MathF.Max(high, shapes[i].WorldBoundingBox.Max.Y);
-        return high;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var b = shapes[i].WorldBoundingBox;
+            box = new JBoundingBox(JVector.Min(box.Min, b.Min), JVector.Max(box.Max, b.Max));
+        }
     }
 
-    static float BottomOf(Jitter2.Dynamics.RigidBody body)
+    /// <summary>
+    /// Whether the body lies wholly outside <paramref name="room"/> on a side it is not heading back
+    /// from: under it and not rising, or past a side wall's plane and not turning back, with gravity
+    /// not pulling it back either. Nothing static or kinematic lies ahead of it then.
+    /// </summary>
+    static bool LeavingRoom(Jitter2.Dynamics.RigidBody b, in JBoundingBox room, in JVector gravity)
     {
-        var shapes = body.Shapes;
-        float low = float.PositiveInfinity;
-        for (int i = 0; i < shapes.Count; i++) low = MathF.Min(low, shapes[i].WorldBoundingBox.Min.Y);
-        return low;
+        var box = Empty;
+        AddBounds(ref box, b);
+        var v = b.Velocity;
+        if (box.Max.Y < room.Min.Y && v.Y <= 0f && gravity.Y <= 0f) return true;
+        if (box.Min.X > room.Max.X && v.X >= 0f && gravity.X >= 0f) return true;
+        if (box.Max.X < room.Min.X && v.X <= 0f && gravity.X <= 0f) return true;
+        if (box.Min.Z > room.Max.Z && v.Z >= 0f && gravity.Z >= 0f) return true;
+        if (box.Max.Z < room.Min.Z && v.Z <= 0f && gravity.Z <= 0f) return true;
+        return false;
     }
 
     /// <summary>Gap (metres) around a support within which sleeping bodies count as resting on it.</summary>
@@ -185,8 +203,7 @@ public sealed partial class PhysicsWorld
         for (int i = 1; i < shapes.Count; i++) Jitter2.LinearMath.JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
         var slop = new JVector(SupportSlop, SupportSlop, SupportSlop);
         box = new Jitter2.LinearMath.JBoundingBox(box.Min - slop, box.Max + slop);
-        wakeCandidates.Clear();
-        world.DynamicTree.Query(wakeCandidates, box);
+        QueryTree(wakeCandidates, box);
         for (int i = 0; i < wakeCandidates.Count; i++)
         {
             if (wakeCandidates[i] is not Jitter2.Collision.Shapes.RigidBodyShape rs) continue;

@@ -32,8 +32,7 @@ public sealed partial class PhysicsWorld
             var shape = shapes[s];
             var c = J.OwnerOf(shape);
             if (c == null || !c.trigger || !c.filed) continue;
-            stillCandidates.Clear();
-            world.DynamicTree.Query(stillCandidates, shape.WorldBoundingBox);
+            QueryTree(stillCandidates, shape.WorldBoundingBox);
             for (int k = 0; k < stillCandidates.Count; k++)
             {
                 if (stillCandidates[k] is not RigidBodyShape other) continue;

@@ -14,6 +14,8 @@ public sealed class AtomMagnetPull : Behaviour
     public float MagnetPower;
 
     Rigidbody? rb;
+    float lastDistance = float.PositiveInfinity;
+    int stuckSteps;
 
     protected override void Awake() => rb = GetComponent<Rigidbody>();
 
@@ -31,6 +33,30 @@ public sealed class AtomMagnetPull : Behaviour
             if (!rb!.IsSleeping) rb.Sleep();
             return;
         }
+        // Pressed against a wall on its way: it rests there, asleep, until something wakes it. Steered
+        // into the wall at full speed every step, each stayed a fast body swept for contacts, and a
+        // heap of them in one corner swept against one another (Level57: 300-600 ms a step).
+        if (stuckSteps >= StuckSteps)
+        {
+            if (rb!.IsSleeping) return;
+            // Woken (Jitter2 wakes what rests a hair off a surface, and what touched a body it removes)
+            // with the way still shut: back to rest. With nothing left in the way (a charge's box goes
+            // when it blows): steered on.
+            if (Physics.Raycast(p, (MagnetPosition - p) / distance, out _, LookAhead, Blocking, hitTriggers: false))
+            {
+                rb.Sleep();
+                return;
+            }
+            stuckSteps = 0;
+            lastDistance = float.PositiveInfinity;
+        }
+        stuckSteps = lastDistance - distance < StuckProgress ? stuckSteps + 1 : 0;
+        lastDistance = distance;
+        if (stuckSteps >= StuckSteps)
+        {
+            rb!.Sleep();
+            return;
+        }
         var to = MagnetPosition - (p + rb!.CenterOfMass);
         // The last stretch is covered exactly, so the atom lands on the magnet instead of overshooting.
         if (distance <= MagnetPower * dt)
@@ -44,4 +70,16 @@ public sealed class AtomMagnetPull : Behaviour
     /// <summary>Distance (metres) under which an atom counts as on its magnet (gravity sags a steered
     /// atom by a few millimetres each step).</summary>
     const float ArrivedDistance = 0.01f;
+
+    /// <summary>An atom steered this many steps in a row without coming <see cref="StuckProgress"/>
+    /// (metres) nearer its magnet in a step is held against something (it jitters at the wall).</summary>
+    const int StuckSteps = 2;
+    const float StuckProgress = 0.005f;
+
+    /// <summary>How far ahead a held atom looks for what holds it (metres: it rests 5-6 cm from the
+    /// surface, centre to surface).</summary>
+    const float LookAhead = 0.15f;
+
+    /// <summary>What can hold an atom back: everything but other atoms and the layers it passes through.</summary>
+    static readonly int Blocking = ~(GameLayers.Atomic.Mask | GameLayers.IgnoreBullet.Mask | GameLayers.zZero.Mask);
 }

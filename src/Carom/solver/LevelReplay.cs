@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Carom.Characters;
 using Carom.Controllers;
@@ -59,7 +60,13 @@ public static class LevelReplay
 {
     const int ProbeLimit = 900;
 
-    /// <summary>Plays the script (text in the input-script format) for at most maxFrames frames.</summary>
+    /// <summary>Frames a replay plays past its last input: the last shot's ricochets, the win's
+    /// turn-aside and the save. The level tests give every kept script the same.</summary>
+    public const int TailFrames = 420;
+
+    /// <summary>Plays the script (text in the input-script format) for at most maxFrames frames.
+    /// A win is the game's own: the record saved with the level won, within the frames, as the
+    /// level tests read it; the last enemy's fall alone is not one yet.</summary>
     public static ReplayOutcome Play(int level, string script, int maxFrames, int settleFrames = 0)
     {
         var input = ScriptedInput.Parse(script, "solver script");
@@ -69,23 +76,36 @@ public static class LevelReplay
         Run(level, input, maxFrames, (runtime, lc, frame) =>
         {
             if (lc == null || lc.TotalEnemyCount == 0) return false;
-            bool won = lc.LevelEnded && lc.DeadEnemiesCount >= lc.TotalEnemyCount;
-            if (won && wonAt < 0) wonAt = frame;
+            bool ended = lc.LevelEnded && lc.DeadEnemiesCount >= lc.TotalEnemyCount;
             // A shot that also downs the player's own shooter is no trick shot, even when the last
             // enemy falls first (a held beam goes on burning until the release); and a shooter hit by
             // his own side loses three seconds on: that loss belongs to the shot that hit him, not to
             // whichever shot is tried after the settle.
             bool shooterDown = ShooterDown(lc);
-            if (won && shooterDown) won = false;
-            bool lost = lc.LevelEnded ? !won : shooterDown;
+            bool winning = ended && !shooterDown;
+            if (winning && wonAt < 0) wonAt = frame;
+            bool won = winning && LevelController.Record.TotalLevel > 0;
+            bool lost = lc.LevelEnded ? !ended || shooterDown : shooterDown;
             outcome = new ReplayOutcome(won, lost, lc.DeadEnemiesCount, lc.TotalEnemyCount, wonAt >= 0 ? wonAt : frame);
             if (lost) return true;
-            // A win is final once the last input is played out; after the last input, a quiet level
-            // only needs its settle time.
+            // A win is final once the last input is played out; a win still on its way to the save
+            // plays on to it, and after the last input a quiet level only needs its settle time.
             if (won) return frame >= lastInput + 2;
-            return settleFrames > 0 && frame >= lastInput + settleFrames;
+            return !winning && settleFrames > 0 && frame >= lastInput + settleFrames;
         });
         return outcome;
+    }
+
+    /// <summary>The scene dump (as --dump-scene writes it) of the script's replay at this frame.</summary>
+    internal static string SceneAt(int level, string script, int frame)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"carom-scene-{Guid.NewGuid():N}.json");
+        try
+        {
+            Run(level, ScriptedInput.Parse(script, "solver script"), frame, (_, _, _) => false, path, frame);
+            return File.ReadAllText(path);
+        }
+        finally { File.Delete(path); }
     }
 
     static bool ShooterDown(LevelController lc)
@@ -193,29 +213,32 @@ public static class LevelReplay
         return reach;
     }
 
-    /// <summary>The game's own headless set-up (as the command line makes it), frame by frame until stop says so.</summary>
-    static void Run(int level, ScriptedInput input, int maxFrames, Func<Runtime, LevelController?, int, bool> stop)
+    /// <summary>The game's own headless run, `--headless --level N` with the script as its input,
+    /// through the same set-up as the command line's, frame by frame until stop says so.</summary>
+    static void Run(int level, ScriptedInput input, int maxFrames, Func<Runtime, LevelController?, int, bool> stop, string? dumpPath = null, int dumpFrame = -1)
     {
         var storage = Directory.CreateTempSubdirectory("carom-solve-").FullName;
-        var runtime = new Runtime(new RuntimeOptions { Headless = true, Seed = 1, StoragePath = storage });
         try
         {
-            runtime.Pointer.Source = input;
-            GameScenes.RegisterAll(runtime);
-            GameStart.Of(runtime).StartAtLevel = level;
-            GameScenes.LoadCatalogue(runtime);
-            runtime.Scenes.LoadScene(GameDataController.BootScene);
+            var cl = CommandLine.Parse(new[] { "--headless", "--level", level.ToString(CultureInfo.InvariantCulture),
+                "--frames", maxFrames.ToString(CultureInfo.InvariantCulture), "--storage", storage });
             LevelController? lc = null;
-            for (int frame = 1; frame <= maxFrames; frame++)
+            var host = new HostOptions
             {
-                runtime.Frame(HeadlessHost.FrameTime);
-                if (!lc.Exists()) lc = runtime.FindFirst<LevelController>();
-                if (stop(runtime, lc, frame)) break;
-            }
+                Frames = maxFrames,
+                DumpPath = dumpPath,
+                DumpFrame = dumpFrame,
+                Until = (runtime, frame) =>
+                {
+                    if (!lc.Exists()) lc = runtime.FindFirst<LevelController>();
+                    return stop(runtime, lc, frame);
+                },
+            };
+            int code = GameHost.Run(cl, new RuntimeOptions { Headless = true, Seed = 1, StoragePath = storage }, host, input);
+            if (code != 0) throw new InvalidOperationException($"the replay of level {level} did not run (exit code {code})");
         }
         finally
         {
-            runtime.Shutdown();
             try { Directory.Delete(storage, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }

@@ -10,8 +10,10 @@ public sealed record SolvedShot(Shot Shot, float From, float To, ReplayOutcome O
     public float Width => To - From;
 }
 
-/// <summary>The solver's answer for one level.</summary>
-public sealed record Solution(int Level, LevelProbe Probe, IReadOnlyList<SolvedShot> Shots, bool Won, int Replays)
+/// <summary>The solver's answer for one level. Kept holds, for a win, each shot's window measured on
+/// the whole script as --check-levels --winnable measures it: the shot turned with the others
+/// kept as they are, so a first shot's window says how far it may turn and the later shots still win.</summary>
+public sealed record Solution(int Level, LevelProbe Probe, IReadOnlyList<SolvedShot> Shots, bool Won, int Replays, IReadOnlyList<SolverCommand.Window>? Kept = null)
 {
     public string Script(string name)
     {
@@ -23,7 +25,10 @@ public sealed record Solution(int Level, LevelProbe Probe, IReadOnlyList<SolvedS
                 ? $"drag {F(s.Shot.A)} {F(s.Shot.B)}"
                 : s.Shot.B > 0 ? $"shot at {F(s.Shot.A)} deg, {s.Shot.B:0} px out" : $"shot at {F(s.Shot.A)} deg";
             string what = s.Outcome.Won ? "wins" : $"downs {s.Outcome.Dead} of {s.Outcome.Total}";
-            comments.Add($"{aim} ({what} from {F(s.From)} to {F(s.To)} {unit}, {F(s.Width)} wide)");
+            string whole = Kept != null && comments.Count < Kept.Count && Shots.Count > 1
+                ? $"; with the other shots as they are, the script wins over {F(Kept[comments.Count].Width)} {unit} of it"
+                : "";
+            comments.Add($"{aim} ({what} from {F(s.From)} to {F(s.To)} {unit}, {F(s.Width)} wide{whole})");
         }
         var header = $"# {name}: found by --solve ({Probe.Kind.ToString().ToLowerInvariant()} aim, {Shots.Count} shot{(Shots.Count == 1 ? "" : "s")}).\n" +
                      "# Frames from the start of the run (the boot takes 120); pixels at 540 x 960, origin bottom-left.\n";
@@ -77,10 +82,27 @@ public sealed class LevelSolver
             var best = probe.Kind == AimKind.Sniper ? SearchGrid(probe, kept, frame, k) : SearchAngles(probe, kept, frame, k);
             if (best == null) break;
             kept.Add(best);
-            if (best.Outcome.Won) return new Solution(level, probe, kept, true, replays);
+            if (best.Outcome.Won) return Measured(new Solution(level, probe, kept, true, replays));
             frame = best.Shot.Frame + Shot.Length(probe.Kind) + GapAfterShot;
         }
         return new Solution(level, probe, kept, false, replays);
+    }
+
+    /// <summary>The winning script's windows as the kept-script check measures them (sniper drags
+    /// are nudged by their own test, in pixels of view, and keep their grid windows).</summary>
+    Solution Measured(Solution won)
+    {
+        if (won.Probe.Kind == AimKind.Sniper) return won;
+        var text = new ShotScript(won.Probe, won.Shots.Select(x => x.Shot).ToList()).Text();
+        var windows = SolverCommand.KeptScriptWindows(level, text, threads);
+        if (windows == null)
+        {
+            progress?.Invoke($"level {level}: the winning script does not win played back whole");
+            return won with { Won = false };
+        }
+        var narrowest = windows.Min(w => w.Width);
+        progress?.Invoke($"level {level}: played back whole, the narrowest shot wins over {narrowest:0.00} deg{(narrowest < SolverCommand.FragileBelow ? " (fragile)" : "")}");
+        return won with { Kept = windows };
     }
 
     // ---- one shot over every angle ----
@@ -253,7 +275,8 @@ public sealed class LevelSolver
     ReplayOutcome[] Trials(LevelProbe probe, List<SolvedShot> before, Shot[] candidates, string? what)
     {
         var results = new ReplayOutcome[candidates.Length];
-        int done = 0;
+        int done = 0, played = 0;
+        int floor = before.Count == 0 ? 0 : before[^1].Outcome.Dead;
         var options = new ParallelOptions { MaxDegreeOfParallelism = threads };
         Parallel.For(0, candidates.Length, options, i =>
         {
@@ -261,14 +284,51 @@ public sealed class LevelSolver
             foreach (var b in before) shots.Add(b.Shot);
             shots.Add(candidates[i]);
             var text = new ShotScript(probe, shots).Text();
-            int end = candidates[i].Frame + Shot.Length(probe.Kind) + SettleFrames;
-            results[i] = LevelReplay.Play(level, text, end, SettleFrames);
+            // Up to the save of a win, as the level tests play a kept script; a quiet level stops at its settle.
+            int end = candidates[i].Frame + Shot.Length(probe.Kind) + LevelReplay.TailFrames;
+            var outcome = LevelReplay.Play(level, text, end, SettleFrames);
+            int count = 1;
+            if (before.Count > 0 && probe.Kind != AimKind.Sniper && (outcome.Won || Class(outcome) > floor))
+                outcome = Nudged(probe, text, before.Count, end, outcome, ref count);
+            results[i] = outcome;
+            Interlocked.Add(ref played, count);
             int d = Interlocked.Increment(ref done);
             if (what != null && progress != null && (d % 30 == 0 || d == candidates.Length))
                 progress($"level {level}: {what}: {d}/{candidates.Length} trials");
         });
-        replays += candidates.Length;
+        replays += played;
         return results;
+    }
+
+    /// <summary>How far the level tests turn a kept script's shots either way.</summary>
+    public const float Nudge = 0.5f;
+
+    /// <summary>
+    /// A later shot meets whatever the shots before it left: turned half a degree, an earlier shot
+    /// leaves the figures, the pieces and the traps elsewhere, and a later shot aimed at the exact
+    /// leftovers of one aim misses. So a gain counts only as far as it holds with each earlier shot
+    /// turned half a degree either way, and with all of them turned together: the worst of those
+    /// outcomes is the candidate's. The candidate itself is not turned here: its window is measured
+    /// over these worst outcomes, so its middle holds with its own half-degree turns too, as the
+    /// level tests turn a kept script (each shot alone, and every shot together).
+    /// </summary>
+    ReplayOutcome Nudged(LevelProbe probe, string text, int earlier, int end, ReplayOutcome outcome, ref int count)
+    {
+        var worst = outcome;
+        int variants = 2 * earlier + (earlier > 1 ? 2 : 0);
+        for (int v = 0; v < variants; v++)
+        {
+            float degrees = v % 2 == 0 ? -Nudge : Nudge;
+            int shot = v / 2;
+            var turned = shot < earlier
+                ? SolverCommand.TurnedShot(text, shot, degrees, probe)
+                : SolverCommand.TurnEveryShot(text, degrees, probe, earlier);
+            var o = LevelReplay.Play(level, turned, end, SettleFrames);
+            count++;
+            if (Class(o) < Class(worst)) worst = o;
+            if (worst.Lost) break; // nothing is worse
+        }
+        return worst;
     }
 
     /// <summary>Outcomes that count as equally good: a win, else the number of enemies down; a loss is worst.</summary>

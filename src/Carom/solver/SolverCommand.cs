@@ -18,7 +18,6 @@ public static class SolverCommand
     public const float FragileBelow = 1f;
     /// <summary>How long the solver may search one level in --winnable before the level counts as unsolved.</summary>
     public static readonly TimeSpan LevelBudget = TimeSpan.FromMinutes(4);
-    const int TailFrames = 420;
 
     public static int Solve(int level, int? threads)
     {
@@ -87,7 +86,7 @@ public static class SolverCommand
     {
         var (shots, probe) = ShotsOf(level, seed);
         if (shots.Count == 0) return null;
-        int frames = seed[^1].Frame + TailFrames;
+        int frames = seed[^1].Frame + LevelReplay.TailFrames;
         var events = seed;
         var notes = new List<string>();
         int n = (int)(2 * SeedReach / SeedStep) + 1;
@@ -163,9 +162,13 @@ public static class SolverCommand
                 {
                     float narrowest = windows.Count == 0 ? 0 : windows.Min(w => w.Width);
                     string list = string.Join(", ", windows.Select(w => w.Width.ToString("0.0", CultureInfo.InvariantCulture) + w.Unit));
+                    // Sniper scripts are nudged in pixels of view, by their own test.
+                    var together = windows.Count > 1 && !text.Contains("sniper aim", StringComparison.Ordinal) ? TogetherLoses(i, text) : null;
                     verdict = windows.Count > 0 && narrowest < FragileBelow
                         ? $"wins; FRAGILE: narrowest shot {narrowest:0.0} wide ({list})"
-                        : $"wins; shots {list} wide";
+                        : together != null
+                            ? $"wins; FRAGILE: {together} ({list})"
+                            : $"wins; shots {list} wide";
                 }
             }
             else
@@ -180,6 +183,17 @@ public static class SolverCommand
             ? $"winnable: all {catalogue.Levels.Count} levels can be won ({watch.Elapsed.TotalSeconds:0} s)"
             : $"winnable: {failed} level(s) could not be won ({watch.Elapsed.TotalSeconds:0} s)");
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>The level tests also turn every shot of a kept script together: says which way that
+    /// loses, or null when both ways win.</summary>
+    static string? TogetherLoses(int level, string text)
+    {
+        int frames = ScriptedInput.Parse(text, "kept script").LastFrame + LevelReplay.TailFrames;
+        foreach (var degrees in new[] { -LevelSolver.Nudge, LevelSolver.Nudge })
+            if (!LevelReplay.Play(level, TurnEveryShot(level, text, degrees), frames).Won)
+                return string.Create(CultureInfo.InvariantCulture, $"every shot turned {degrees:+0.0;-0.0} deg together does not win");
+        return null;
     }
 
     static bool SolveWithin(int level, int workers)
@@ -199,7 +213,7 @@ public static class SolverCommand
     public static List<Window>? KeptScriptWindows(int level, string text, int workers)
     {
         var events = ScriptedInput.Parse(text, "kept script").Events.ToList();
-        int frames = events.Count == 0 ? 600 : events[^1].Frame + TailFrames;
+        int frames = events.Count == 0 ? 600 : events[^1].Frame + LevelReplay.TailFrames;
         if (!LevelReplay.Play(level, text, frames).Won) return null;
         var (shots, probe) = ShotsOf(level, events);
         if (shots.Count == 0) return new List<Window>();
@@ -253,10 +267,18 @@ public static class SolverCommand
     public static string TurnEveryShot(int level, string text, float degrees)
     {
         var events = ScriptedInput.Parse(text, "kept script").Events.ToList();
-        var (shots, probe) = ShotsOf(level, events);
+        return TurnEveryShot(text, degrees, LevelReplay.Probe(level));
+    }
+
+    /// <summary>The same, with the level's probe at hand (a tap or a beam is turned about its gun),
+    /// for the script's first shots up to the count.</summary>
+    public static string TurnEveryShot(string text, float degrees, LevelProbe probe, int count = int.MaxValue)
+    {
+        var events = ScriptedInput.Parse(text, "kept script").Events.ToList();
+        var shots = Shots(events, probe);
         if (shots.Count == 0) throw new ArgumentException("the script has no shot to turn", nameof(text));
-        foreach (var s in shots)
-            events = Turn(events, s, s.AboutGun ? probe.GunScreen : events[s.First].Position, degrees, probe);
+        for (int k = 0; k < shots.Count && k < count; k++)
+            events = Turn(events, shots[k], shots[k].AboutGun ? probe.GunScreen : events[shots[k].First].Position, degrees, probe);
         return Write(events);
     }
 

@@ -31,17 +31,24 @@ public class FallOutTests
     }
 
     [Theory]
-    [InlineData(1f, true)]     // over the floor: swept, so it cannot pass through
-    [InlineData(-3f, false)]   // already under the floor's bottom: nothing below to sweep for
-    public void FastBody_IsSweptOnlyWhileSomethingIsBelowIt(float startY, bool swept)
+    [InlineData(0f, 1f, 0f, 0f, -60f, 0f, true)]     // over the floor: swept, so it cannot pass through
+    [InlineData(0f, -3f, 0f, 0f, -60f, 0f, false)]   // already under the floor's bottom: nothing below to sweep for
+    [InlineData(3f, 1f, 0f, 60f, 0f, 0f, false)]     // out past the room's side, flying on
+    [InlineData(0f, 1f, -3f, 0f, 0f, -60f, false)]   // out past its front (towards the camera), flying on
+    [InlineData(-3f, -3f, 0f, 0f, 60f, 0f, false)]   // under and beside the room, rising: still past its side
+    [InlineData(3f, 1f, 0f, -60f, 0f, 0f, true)]     // out past the side but heading back in
+    public void FastBody_IsSweptOnlyWhileSomethingLiesAhead(float x, float y, float z, float vx, float vy, float vz, bool swept)
     {
         using var s = new PhysicsScene();
-        s.Box("Floor", new Vector3(0, -0.05f, 0), new Vector3(4, 0.1f, 4));   // 10 cm thick
-        var rb = s.Ball("Ball", new Vector3(0, startY, 0), 0.05f).GetComponent<Rigidbody>()!;
-        rb.Velocity = new Vector3(0, -60f, 0);   // 1.2 m a step, twelve times the floor's thickness
+        s.Box("Floor", new Vector3(0, -0.05f, 0), new Vector3(4, 0.1f, 4));   // 10 cm thick, x and z from -2 to 2
+        s.Box("Wall", new Vector3(-1.95f, 1f, 0), new Vector3(0.1f, 2f, 4));   // 10 cm thick, on the floor's left edge
+        var rb = s.Ball("Ball", new Vector3(x, y, z), 0.05f, gravity: false).GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(vx, vy, vz);   // 1.2 m a step, twelve times the floor's and the wall's thickness
         s.Steps(1);
         Assert.Equal(swept, rb.link!.Body.EnableCcd);
         s.Steps(20);
-        if (swept) Assert.InRange(rb.Transform.Position.Y, 0f, 0.2f);
+        // Swept, it stops on what it meets: the floor's top, the wall's right face.
+        if (swept && vy < 0f) Assert.InRange(rb.Transform.Position.Y, 0f, 0.2f);
+        if (swept && vx < 0f) Assert.InRange(rb.Transform.Position.X, -1.9f, -1.7f);
     }
 }

@@ -108,6 +108,25 @@ public sealed class AtomTests : CharacterFixture
     }
 
     [Fact]
+    public void MagnetizedAtom_HeldAgainstAWall_RestsAsleep_AndGoesOnOnceTheWallIsGone()
+    {
+        var atom = Atom(new Vector3(0, 1, 0));
+        var wall = Block("Wall", new Vector3(0.5f, 1, 0), new Vector3(0.1f, 2, 2));
+        Frames(1);
+        var magnet = new Vector3(3, 1, 0);
+        atom.Magnet(100f, magnet);
+        Seconds(1f);
+        var rb = atom.GetComponent<Rigidbody>()!;
+        Assert.True(rb.IsSleeping, "at rest against the wall");
+        var held = atom.Transform.Position;
+        Assert.True(held.X < 0.5f && held.X > 0.3f, $"held at the wall, at {held}");
+
+        Behaviour.Destroy(wall);
+        Seconds(2.5f);
+        Assert.True(Vector3.Distance(atom.Transform.Position, magnet) < 0.01f, $"on the magnet, at {atom.Transform.Position}");
+    }
+
+    [Fact]
     public void MagnetizedAtom_LandsOnTheMagnet_AndIsHeldThereAsleep()
     {
         var atom = Atom(new Vector3(0, 1, 0));

@@ -83,7 +83,7 @@ public sealed class ShippedLevelTests
     {
         var name = LevelName(index);
         var script = LoadScript(name);
-        int frames = script.LastFrame + 420; // the last shot's ricochets, the win's turn-aside and the save
+        int frames = script.LastFrame + Carom.Solver.LevelReplay.TailFrames; // the ricochets, the turn-aside and the save, as the solver plays it
         var (record, log, _) = Play(index, script, frames);
 
         // The analytics log tells what happened (shots, deaths, the end), so a failure says why.
@@ -132,7 +132,7 @@ public sealed class ShippedLevelTests
         var text = Nudged(name, File.ReadAllText(Path.Combine(ScriptsFolder, name + ".txt")), nx, ny,
             metres => metres * MathF.Tan(0.5f * MathF.PI / 180f) * pixelsPerMetre);
         var script = ScriptedInput.Parse(text, name + " nudged");
-        int frames = script.LastFrame + 420;
+        int frames = script.LastFrame + Carom.Solver.LevelReplay.TailFrames;
         var (record, log, _) = Play(index, script, frames);
         Assert.True(record.Data.TotalLevel == 1, $"{name} with the aim nudged ({nx}, {ny}) half a degree was not won; its analytics log:\n{log}");
     }
@@ -192,7 +192,7 @@ public sealed class ShippedLevelTests
         int index = IndexOf(name);
         var text = NudgedScript.Turn(File.ReadAllLines(Path.Combine(ScriptsFolder, name + ".txt")), degrees);
         var script = ScriptedInput.Parse(text, name + " turned");
-        var (record, log, _) = Play(index, script, script.LastFrame + 420);
+        var (record, log, _) = Play(index, script, script.LastFrame + Carom.Solver.LevelReplay.TailFrames);
         Assert.True(record.Data.TotalLevel == 1, $"{name} with its shots turned {degrees} degrees was not won; its analytics log:\n{log}");
     }
 
@@ -223,7 +223,7 @@ public sealed class ShippedLevelTests
         int index = IndexOf(name);
         var text = Carom.Solver.SolverCommand.TurnEveryShot(index, File.ReadAllText(Path.Combine(ScriptsFolder, name + ".txt")), degrees);
         var script = ScriptedInput.Parse(text, $"{name} turned {degrees} degrees");
-        var (record, log, _) = Play(index, script, script.LastFrame + 420);
+        var (record, log, _) = Play(index, script, script.LastFrame + Carom.Solver.LevelReplay.TailFrames);
         Assert.True(record.Data.TotalLevel == 1, $"{name} with every shot turned {degrees} degrees was not won; its analytics log:\n{log}");
     }
 

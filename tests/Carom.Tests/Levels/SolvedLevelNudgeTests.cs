@@ -45,7 +45,7 @@ public static class SolvedLevelNudges
         var text = KeptScript(name)!;
         var turned = SolverCommand.TurnedShot(text, shot, degrees, LevelReplay.Probe(index));
         var script = ScriptedInput.Parse(turned, name + " turned");
-        var (record, log, _) = ShippedLevelTests.Play(index, script, script.LastFrame + 420);
+        var (record, log, _) = ShippedLevelTests.Play(index, script, script.LastFrame + Carom.Solver.LevelReplay.TailFrames);
         Assert.True(record.Data.TotalLevel == 1, $"{name} with shot {shot + 1} turned {degrees} degrees was not won; its analytics log:\n{log}");
     }
 }

@@ -24,7 +24,7 @@ public sealed class LevelSolverTests
         Assert.Contains("# shot at", script);
         var events = ScriptedInput.Parse(script).Events;
         Assert.Equal(new[] { ScriptedInput.Kind.Down, ScriptedInput.Kind.Move, ScriptedInput.Kind.Move, ScriptedInput.Kind.Up }, events.Select(e => e.Kind));
-        Assert.True(LevelReplay.Play(level, script, events[^1].Frame + 420).Won);
+        Assert.True(LevelReplay.Play(level, script, events[^1].Frame + LevelReplay.TailFrames).Won);
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public sealed class LevelSolverTests
         // The designer's shot, turned well off: the seeded search brings it back into the window.
         var kept = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Levels", "scripts", "Level02.txt"));
         int level = ShippedLevelTests.IndexOf("Level02");
-        int end = ScriptedInput.Parse(kept).LastFrame + 420;
+        int end = ScriptedInput.Parse(kept).LastFrame + LevelReplay.TailFrames;
         var off = new[] { 20f, -20f, 25f, -25f }.Select(d => SolverCommand.TurnEveryShot(level, kept, d))
             .First(t => !LevelReplay.Play(level, t, end).Won);
         var seed = ScriptedInput.Parse(off).Events.ToList();
