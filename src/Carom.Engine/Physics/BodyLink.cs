@@ -25,6 +25,8 @@ internal sealed class BodyLink
     public Quaternion lastWorldRot = Quaternion.Identity;
     public JVector prevPos;
     public JQuaternion prevOri;
+    /// <summary>The velocity the body began the step with (awake dynamic bodies), before the solver turned it.</summary>
+    public JVector prevVel;
     public bool driven;
     public int depth;
     public float minExtent = 1f;

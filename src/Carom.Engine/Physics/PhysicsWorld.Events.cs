@@ -4,6 +4,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Carom.Engine.Physics;
 
@@ -87,6 +88,54 @@ public sealed partial class PhysicsWorld
         public Vector3 Point1, Point2, Normal;
     }
 
+    /// <summary>A fast body's own flight that met another collider within a step while the contact
+    /// did not touch: where they met (a point on each side), the normal from A to B.</summary>
+    struct FlightHit
+    {
+        public ulong Id0, Id1;
+        public Collider A, B;
+        public int Step;
+        public Vector3 OnA, OnB, Normal;
+        public bool Reported;
+    }
+
+    /// <summary>Steps counted by <see cref="ResolveContacts"/>.</summary>
+    int stepCount;
+    readonly List<FlightHit> flightHits = new();
+    /// <summary>Steps a flight hit waits for the pair's own touch before it is reported as it was
+    /// met. A body sliding onto a flat face touches within two steps (its predicted contact is
+    /// dropped and made again on the way); one turned round a rounded face never does.</summary>
+    const int FlightWaitSteps = 3;
+    /// <summary>Steps after a reported flight hit within which the same pair's touch is that hit again.</summary>
+    const int FlightEchoSteps = 5;
+
+    int FlightHitOf(ulong id0, ulong id1)
+    {
+        for (int i = 0; i < flightHits.Count; i++)
+            if (flightHits[i].Id0 == id0 && flightHits[i].Id1 == id1) return i;
+        return -1;
+    }
+
+    /// <summary>Reports the flight hits whose pair has not touched in time, and forgets old ones.</summary>
+    void ReportFlightHits()
+    {
+        for (int i = flightHits.Count - 1; i >= 0; i--)
+        {
+            var h = flightHits[i];
+            int age = stepCount - h.Step;
+            bool current = h.A.filed && h.B.filed && h.A.shape != null && h.B.shape != null && h.A.shape.ShapeId == h.Id0 && h.B.shape.ShapeId == h.Id1;
+            if (!current || (h.Reported && age > FlightEchoSteps)) { flightHits.RemoveAt(i); continue; }
+            if (h.Reported || age < FlightWaitSteps) continue;
+            int start = pointCount;
+            EnsurePoints(pointCount + 2);
+            points[pointCount++] = new ContactPoint(h.OnB, -h.Normal);
+            points[pointCount++] = new ContactPoint(h.OnA, h.Normal);
+            events.Add(new PhysicsEvent { Kind = EventKind.Contact, A = h.A, B = h.B, Key = PairKey(h.A.id, h.B.id), First = start, CountA = 1, CountB = 1 });
+            h.Reported = true;
+            flightHits[i] = h;
+        }
+    }
+
     readonly List<PendingContact> pendingContacts = new();
     readonly HashSet<(ulong, ulong)> pendingKeys = new();
 
@@ -153,6 +202,7 @@ public sealed partial class PhysicsWorld
 
     void ResolveContacts()
     {
+        stepCount++;
         int keep = 0;
         for (int i = 0; i < pendingContacts.Count; i++)
         {
@@ -209,8 +259,18 @@ public sealed partial class PhysicsWorld
                 }
                 if (fire)
                 {
-                    events.Add(new PhysicsEvent { Kind = EventKind.Contact, A = p.A, B = p.B, Key = PairKey(p.A.id, p.B.id), First = start, CountA = n, CountB = n });
+                    int f = flightHits.Count > 0 ? FlightHitOf(p.Id0, p.Id1) : -1;
+                    // Its own touch in time: reported as it always was. After its flight hit was
+                    // reported, the body creeping onto the face is the same contact.
+                    bool echo = f >= 0 && flightHits[f].Reported;
+                    if (f >= 0 && !echo) flightHits.RemoveAt(f);
+                    if (!echo) events.Add(new PhysicsEvent { Kind = EventKind.Contact, A = p.A, B = p.B, Key = PairKey(p.A.id, p.B.id), First = start, CountA = n, CountB = n });
                     drop = true;
+                }
+                else if (hasArbiter && (flightHits.Count == 0 || FlightHitOf(p.Id0, p.Id1) < 0)
+                    && SweptHit(p.A, p.B, out var onA, out var onB, out var normalAB))
+                {
+                    flightHits.Add(new FlightHit { Id0 = p.Id0, Id1 = p.Id1, A = p.A, B = p.B, Step = stepCount, OnA = onA, OnB = onB, Normal = normalAB });
                 }
                 else if (!hasArbiter) drop = true;
             }
@@ -218,6 +278,7 @@ public sealed partial class PhysicsWorld
             else pendingContacts[keep++] = p;
         }
         pendingContacts.RemoveRange(keep, pendingContacts.Count - keep);
+        if (flightHits.Count > 0) ReportFlightHits();
     }
 
     /// <summary>A contact counts once the bodies touch (within the slop), or once a predicted
@@ -243,6 +304,47 @@ public sealed partial class PhysicsWorld
         if (gap <= GlanceReach * speed * GlanceStep && (c.Impulse > 0f || -closing <= GlanceShare * speed)) return true;
         if (c.Impulse <= 0f) return false;
         return closing >= -ClosingSpeedSlop;
+    }
+
+    /// <summary>
+    /// Whether a continuous-collision body, moved from where it began the step at the velocity it
+    /// began it with, meets the other collider within the step. Jitter2's predicted contact holds
+    /// back a fast body's approach along the contact normal a whole step ahead, at every substep:
+    /// on a rounded face (a capsule's side) that turns a round aside and it slides round the face a
+    /// few centimetres short, so the touch test after the step never sees the hit its flight made.
+    /// On a hit: the point on each collider where they met and the normal from A towards B.
+    /// </summary>
+    bool SweptHit(Collider a, Collider b, out Vector3 onA, out Vector3 onB, out Vector3 normal)
+    {
+        onA = onB = normal = default;
+        var sa = a.shape!;
+        var sb = b.shape!;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (!ba.EnableCcd && !bb.EnableCcd) return false;
+        StepStart(ba, out var pa, out var oa, out var va);
+        StepStart(bb, out var pb, out var ob, out var vb);
+        if (!NarrowPhase.Sweep(sa, sb, oa, ob, pa, pb, va, vb, out var hitA, out var hitB, out var nrm, out float toi)) return false;
+        // Already overlapping at the start (no normal): the touch test decides those.
+        if (toi <= 0f || toi > stepDt || nrm.LengthSquared() < 0.5f) return false;
+        onA = J.V(hitA + va * toi);
+        onB = J.V(hitB + vb * toi);
+        normal = J.V(nrm);
+        return true;
+    }
+
+    /// <summary>A body's pose and velocity at the start of this step: as noted before the step for a
+    /// fast body, worked back from its velocity for any other.</summary>
+    void StepStart(RigidBody body, out JVector pos, out JQuaternion ori, out JVector vel)
+    {
+        if (body.EnableCcd && body.IsActive && body.Tag is BodyLink l)
+        {
+            pos = l.prevPos; ori = l.prevOri; vel = l.prevVel;
+            return;
+        }
+        vel = body.MotionType == MotionType.Static ? JVector.Zero : body.Velocity;
+        pos = body.Position - vel * stepDt;
+        ori = body.Orientation;
     }
 
     /// <summary>Share of a step's travel (a 0.02 s step) within which a body sliding along a face counts as touching.</summary>

@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
     public void FixedStep(float dt)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        stepDt = dt;
         Flush();
         PreStep(dt);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -130,6 +131,7 @@ public sealed partial class PhysicsWorld
             if (!b.IsActive) continue;
             l.prevPos = b.Position;
             l.prevOri = b.Orientation;
+            l.prevVel = b.Velocity;
             // Continuous collision only for bodies that cross twice their size in a step (bullets):
             // switched on for a falling heap of atoms it multiplies the cost of the step.
             float travel = J.V(b.Velocity).Length() * (1f / inv);
@@ -140,6 +142,9 @@ public sealed partial class PhysicsWorld
             if (fast != b.EnableCcd) b.EnableCcd = fast;
         }
     }
+
+    /// <summary>The length of the step being taken (seconds).</summary>
+    float stepDt;
 
     /// <summary>Depth (metres) under the lowest static or kinematic shape past which a falling body is put to sleep.</summary>
     const float FallOutDepth = 10f;
