@@ -81,10 +81,10 @@ public static class LevelReplay
             // enemy falls first (a held beam goes on burning until the release); and a shooter hit by
             // his own side loses three seconds on: that loss belongs to the shot that hit him, not to
             // whichever shot is tried after the settle.
-            // Once the last enemy is down with the shooter standing and every input played, debris
-            // that knocks the shooter over on the way to the save no longer undoes the win: the game
-            // counts it won, and so do the level tests.
-            bool shooterDown = ShooterDown(lc) && !(wonAt >= 0 && wonAt > lastInput);
+            // Once the last enemy is down with the shooter standing (and a beam held at that moment
+            // released), pieces that knock the shooter over on the way to the save no longer undo
+            // the win: the game counts it won, and so do the level tests.
+            bool shooterDown = ShooterDown(lc) && !(wonAt >= 0 && frame > ReleasedAfter(input, wonAt));
             bool winning = ended && !shooterDown;
             if (winning && wonAt < 0) wonAt = frame;
             bool won = winning && LevelController.Record.TotalLevel > 0;
@@ -109,6 +109,25 @@ public static class LevelReplay
             return File.ReadAllText(path);
         }
         finally { File.Delete(path); }
+    }
+
+    /// <summary>The frame the pointer is let go at or after this one (the frame itself when it is
+    /// not held then): a held beam goes on burning until its release.</summary>
+    static int ReleasedAfter(ScriptedInput input, int frame)
+    {
+        bool held = false;
+        foreach (var e in input.Events)
+        {
+            if (e.Frame > frame)
+            {
+                if (!held) return frame;
+                if (e.Kind == ScriptedInput.Kind.Up) return e.Frame;
+                continue;
+            }
+            if (e.Kind == ScriptedInput.Kind.Down) held = true;
+            else if (e.Kind is ScriptedInput.Kind.Up or ScriptedInput.Kind.Tap) held = false;
+        }
+        return held ? int.MaxValue : frame;
     }
 
     static bool ShooterDown(LevelController lc)

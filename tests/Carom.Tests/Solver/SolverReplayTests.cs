@@ -46,9 +46,10 @@ public sealed class SolverReplayTests
     [Theory]
     [InlineData("Level07")]
     [InlineData("Level08")]
+    [InlineData("Level09")] // the last enemy falls before the script's last tap
     public void AShooterKnockedOverAfterTheWin_DoesNotUndoIt(string name)
     {
-        // In these two the last enemy falls with both shooters standing, and the flying pieces knock
+        // In these the last enemy falls with both shooters standing, and the flying pieces knock
         // a shooter over on the way to the save. The game counts the level won; so must the solver.
         var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Levels", "scripts", name + ".txt"));
         int index = ShippedLevelTests.IndexOf(name);
