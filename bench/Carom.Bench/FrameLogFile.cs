@@ -6,7 +6,7 @@ namespace Carom.Bench;
 /// scenes' loads and the closing line with the processor time.</summary>
 public sealed class FrameLogFile
 {
-    public readonly record struct Line(int Frame, double Total, double Physics, int Steps, double Behaviours, double Drawing, double Display);
+    public readonly record struct Line(int Frame, double Total, double Physics, int Steps, double Behaviours, double Drawing, double Display, double Gc);
 
     public List<Line> Frames { get; } = new();
     public List<(int frame, string scene)> Loads { get; } = new();
@@ -28,7 +28,7 @@ public sealed class FrameLogFile
             {
                 var p = raw.Split(' ');
                 log.Frames.Add(new Line(int.Parse(p[0], inv), double.Parse(p[1], inv), double.Parse(p[2], inv), int.Parse(p[3], inv),
-                    double.Parse(p[4], inv), double.Parse(p[5], inv), double.Parse(p[6], inv)));
+                    double.Parse(p[4], inv), double.Parse(p[5], inv), double.Parse(p[6], inv), p.Length > 7 ? double.Parse(p[7], inv) : 0));
             }
         }
         return log;

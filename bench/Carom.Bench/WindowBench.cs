@@ -133,6 +133,10 @@ public static class WindowBench
             if (f[i].Total > worst) { worst = f[i].Total; worstFrame = f[i].Frame; }
         }
         Console.WriteLine($"  after the loading screen: {over20} frames over 20 ms, {over33} over 33 ms (worst {worst:F1} ms at frame {worstFrame})");
+        var slow = new List<string>();
+        for (int i = afterLoad; i < f.Count; i++)
+            if (f[i].Total > 20) slow.Add(string.Create(CultureInfo.InvariantCulture, $"{f[i].Frame}: {f[i].Total:F0} (physics {f[i].Physics:F0}/{f[i].Steps}, drawing {f[i].Drawing:F0}, display {f[i].Display:F0}{(f[i].Gc > 0 ? $", collection {f[i].Gc:F0}" : "")})"));
+        if (slow.Count > 0) Console.WriteLine($"  frames over 20 ms: {string.Join("; ", slow.Take(40))}{(slow.Count > 40 ? "; ..." : "")}");
         if (shotAt < f.Count)
         {
             // The bullet meets its first enemy within a second of the release in every kept script.
@@ -143,7 +147,7 @@ public static class WindowBench
                 if (f[i].Total > 20) hit20++;
             }
             var s = f[slowest];
-            Console.WriteLine($"  first hit ({FirstHitFrames} frames from the release): slowest {s.Total:F1} ms at frame {s.Frame} (physics {s.Physics:F1} in {s.Steps} steps, behaviours {s.Behaviours:F1}, drawing {s.Drawing:F1}, display {s.Display:F1}); {hit20} over 20 ms");
+            Console.WriteLine($"  first hit ({FirstHitFrames} frames from the release): slowest {s.Total:F1} ms at frame {s.Frame} (physics {s.Physics:F1} in {s.Steps} steps, behaviours {s.Behaviours:F1}, drawing {s.Drawing:F1}, display {s.Display:F1}, collection {s.Gc:F1}); {hit20} over 20 ms");
         }
         Console.WriteLine($"  game process: {log.End}");
     }
@@ -158,6 +162,7 @@ public static class WindowBench
         Column("behaviours", f, from, to, x => x.Behaviours);
         Column("drawing", f, from, to, x => x.Drawing);
         Column("display", f, from, to, x => x.Display);
+        Column("gc pause", f, from, to, x => x.Gc);
     }
 
     static void Column(string name, List<FrameLogFile.Line> f, int from, int to, Func<FrameLogFile.Line, double> pick)

@@ -12,13 +12,15 @@ namespace Carom.Engine.Desktop;
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
-    public const string Columns = "# frame total_ms physics_ms steps behaviours_ms drawing_ms display_ms";
+    public const string Columns = "# frame total_ms physics_ms steps behaviours_ms drawing_ms display_ms gc_ms";
 
     readonly StreamWriter writer;
     readonly char[] line = new char[160];
     readonly long started = Stopwatch.GetTimestamp();
     int frames;
     bool closed;
+    /// <summary>The runtime's total collection pause at the last line (each line shows the frame's share).</summary>
+    TimeSpan gcPause = GC.GetTotalPauseDuration();
 
     FrameLog(StreamWriter writer)
     {
@@ -42,6 +44,9 @@ public sealed class FrameLog : IDisposable
         Put(ref n, frame);
         Put(ref n, totalMs); Put(ref n, physicsMs); Put(ref n, steps);
         Put(ref n, behavioursMs); Put(ref n, drawingMs); Put(ref n, displayMs);
+        var pause = GC.GetTotalPauseDuration();
+        Put(ref n, (pause - gcPause).TotalMilliseconds);
+        gcPause = pause;
         writer.Write(line, 0, n - 1);
         writer.Write('\n');
         frames++;

@@ -56,7 +56,8 @@ public sealed class CommandLine
         "  --watch                 with --level, windowed: reopen the level whenever its file or the catalogue changes\n" +
         "  --ads reward|close|fail how the local advertisement kit answers in scripted runs\n" +
         "  --check-levels          check every level file and catalogue entry, then exit\n" +
-        "  --winnable              with --check-levels: also prove every level winnable (kept script or solver)\n" +
+        "  --winnable              with --check-levels: also prove every level winnable (kept script or solver);\n" +
+        "                          with --level N only that level\n" +
         "  --solve N               search level N (catalogue index) for a winning input script; print it\n" +
         "  --from FILE             with --solve: start from this script (a drawn path), turning each shot to win\n" +
         "  --threads N             solver trials run side by side (default: every core)\n" +

@@ -30,7 +30,7 @@ public static class Program
 
         if (cl.Solve is { } solve)
             return cl.SolveSeed != null ? Solver.SolverCommand.SolveFromSeed(solve, cl.SolveSeed, cl.Threads) : Solver.SolverCommand.Solve(solve, cl.Threads);
-        if (cl.CheckLevels && cl.Winnable) return Solver.SolverCommand.CheckLevels(cl.Threads);
+        if (cl.CheckLevels && cl.Winnable) return Solver.SolverCommand.CheckLevels(cl.Threads, cl.Level);
 
         ScriptedInput? script = null;
         if (cl.InputScript != null)

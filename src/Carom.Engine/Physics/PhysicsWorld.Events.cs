@@ -43,6 +43,30 @@ public sealed partial class PhysicsWorld
         public readonly bool Current => A.filed && B.filed && GenA == A.generation && GenB == B.generation;
     }
 
+    /// <summary>Whether Jitter2 is in its continuous-collision pass (its own flag, internal to it).</summary>
+    static readonly Func<World, bool> IsDiscoveringCcd = typeof(World)
+        .GetProperty("IsDiscoveringCcdContacts", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+        .GetMethod!.CreateDelegate<Func<World, bool>>();
+
+    /// <summary>Gap (metres) two spheres must keep all through a step to count as missing each other:
+    /// well above the 0.1 mm at which Jitter2's sweep calls a touch.</summary>
+    const float SweepMissMargin = 1e-3f;
+
+    /// <summary>
+    /// Whether two spheres centred on their bodies stay apart for the whole step at their present
+    /// velocities (centres moving in straight lines; a centred sphere is the same turned any way).
+    /// </summary>
+    static bool SpheresMiss(TaggedSphere a, TaggedSphere b, float dt)
+    {
+        var ba = a.RigidBody; var bb = b.RigidBody;
+        var p = J.V(bb.Position) - J.V(ba.Position);
+        var v = J.V(bb.Velocity) - J.V(ba.Velocity);
+        float reach = a.Radius + b.Radius + SweepMissMargin;
+        float vv = v.LengthSquared();
+        float t = vv > 0f ? Math.Clamp(-Vector3.Dot(p, v) / vv, 0f, dt) : 0f;
+        return (p + v * t).LengthSquared() > reach * reach;
+    }
+
     readonly object triggerGate = new();
     readonly List<TriggerHit> jitterTriggerHits = new();
 
@@ -60,9 +84,18 @@ public sealed partial class PhysicsWorld
             if (ca == null || cb == null) return true;
             if (w.IsIgnored(ca, cb)) return false;
             // Solid pairs: spheres are done here in closed form, the rest by Jitter2's narrow phase.
-            if (!ca.trigger && !cb.trigger) return !w.ContactInClosedForm((RigidBodyShape)pa, (RigidBodyShape)pb);
             var sa = (RigidBodyShape)pa;
             var sb = (RigidBodyShape)pb;
+            if (!ca.trigger && !cb.trigger)
+            {
+                if (w.ContactInClosedForm(sa, sb)) return false;
+                // Jitter2's continuous-collision pass sweeps every pair within the fast body's
+                // padded box (the box grows by its whole step's travel on every side); two atoms of
+                // one stream or one blast are hundreds of such pairs each, and each sweep opens with
+                // a general distance test. Two spheres that cannot meet within the step are turned
+                // away here, as the sweep would turn them away.
+                return !(sa is TaggedSphere s1 && sb is TaggedSphere s2 && IsDiscoveringCcd(w.world) && SpheresMiss(s1, s2, w.stepDt));
+            }
             var ba = sa.RigidBody;
             var bb = sb.RigidBody;
             var oa = ba.Orientation; var ob = bb.Orientation;

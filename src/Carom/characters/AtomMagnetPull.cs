@@ -16,6 +16,12 @@ public sealed class AtomMagnetPull : Behaviour
     Rigidbody? rb;
     float lastDistance = float.PositiveInfinity;
     int stuckSteps;
+    /// <summary>Where it last came to rest, what it then saw in its way (and where that stood), and
+    /// the steps it has been woken since it last looked.</summary>
+    Vector3 restPosition;
+    Collider? blocker;
+    Vector3 blockerAt;
+    int wokenSteps;
 
     protected override void Awake() => rb = GetComponent<Rigidbody>();
 
@@ -39,14 +45,28 @@ public sealed class AtomMagnetPull : Behaviour
         if (stuckSteps >= StuckSteps)
         {
             if (rb!.IsSleeping) return;
-            // Woken (Jitter2 wakes what rests a hair off a surface, and what touched a body it removes)
-            // with the way still shut: back to rest. With nothing left in the way (a charge's box goes
-            // when it blows): steered on.
-            if (Physics.Raycast(p, (MagnetPosition - p) / distance, out _, LookAhead, Blocking, hitTriggers: false))
+            // Woken (Jitter2 wakes what rests a hair off a surface, what touched a body it removes, and
+            // a whole heap when one more atom lands on it) with the way still shut: back to rest. With
+            // nothing left in the way (a charge's box goes when it blows): steered on. Looking costs a
+            // ray from inside the heap through every atom's box in it, and the heap wakes whole every
+            // step that another atom lands, so an atom that has not been moved, with what it last saw
+            // in its way still there and unmoved, looks again only every few steps it is woken.
+            bool moved = Vector3.DistanceSquared(p, restPosition) > MovedWhileResting * MovedWhileResting;
+            bool blockerStays = blocker.Exists() && blocker!.IsActiveAndEnabled && blocker.Transform.Position == blockerAt;
+            if (!moved && blockerStays && ++wokenSteps % LookEvery != 0)
             {
                 rb.Sleep();
                 return;
             }
+            if (Physics.Raycast(p, (MagnetPosition - p) / distance, out var hit, LookAhead, Blocking, hitTriggers: false))
+            {
+                rb.Sleep();
+                restPosition = p;
+                blocker = hit.Collider;
+                blockerAt = blocker.Transform.Position;
+                return;
+            }
+            blocker = null;
             stuckSteps = 0;
             lastDistance = float.PositiveInfinity;
         }
@@ -55,11 +75,13 @@ public sealed class AtomMagnetPull : Behaviour
         if (stuckSteps >= StuckSteps)
         {
             rb!.Sleep();
+            restPosition = p;
             return;
         }
         var to = MagnetPosition - (p + rb!.CenterOfMass);
-        // The last stretch is covered exactly, so the atom lands on the magnet instead of overshooting.
-        if (distance <= MagnetPower * dt)
+        // The last stretch is covered exactly, so the atom lands on the magnet instead of overshooting
+        // (a step carries it MagnetPower x dt metres a second for dt seconds).
+        if (distance <= MagnetPower * dt * dt)
         {
             rb.Velocity = to / dt;
             return;
@@ -79,6 +101,11 @@ public sealed class AtomMagnetPull : Behaviour
     /// <summary>How far ahead a held atom looks for what holds it (metres: it rests 5-6 cm from the
     /// surface, centre to surface).</summary>
     const float LookAhead = 0.15f;
+
+    /// <summary>A resting atom woken looks whether its way is still shut once in this many steps, and
+    /// every time if it was moved more than <see cref="MovedWhileResting"/> metres or what held it went.</summary>
+    const int LookEvery = 8;
+    const float MovedWhileResting = 0.01f;
 
     /// <summary>What can hold an atom back: everything but other atoms and the layers it passes through.</summary>
     static readonly int Blocking = ~(GameLayers.Atomic.Mask | GameLayers.IgnoreBullet.Mask | GameLayers.zZero.Mask);

@@ -134,15 +134,20 @@ public static class SolverCommand
         return won ? (Write(events), notes) : null;
     }
 
-    public static int CheckLevels(int? threads)
+    public static int CheckLevels(int? threads, int? only = null)
     {
         var catalogue = LoadCatalogue();
         if (catalogue == null) return 2;
+        if (only >= catalogue.Levels.Count)
+        {
+            Console.Error.WriteLine($"--level: no level {only} (the catalogue has 0 to {catalogue.Levels.Count - 1})");
+            return 2;
+        }
         int workers = threads ?? Environment.ProcessorCount;
         var scripts = FindScriptsFolder();
         int failed = 0;
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < catalogue.Levels.Count; i++)
+        for (int i = only ?? 0; i < (only + 1 ?? catalogue.Levels.Count); i++)
         {
             var name = SceneName(catalogue, i);
             var levelWatch = Stopwatch.StartNew();
@@ -179,7 +184,9 @@ public static class SolverCommand
             }
             Console.Out.WriteLine($"{i,3} {name}: {verdict} ({levelWatch.Elapsed.TotalSeconds:0.0} s)");
         }
-        Console.Out.WriteLine(failed == 0
+        Console.Out.WriteLine(only != null
+            ? (failed == 0 ? $"winnable: level {only} can be won ({watch.Elapsed.TotalSeconds:0} s)" : $"winnable: level {only} could not be won ({watch.Elapsed.TotalSeconds:0} s)")
+            : failed == 0
             ? $"winnable: all {catalogue.Levels.Count} levels can be won ({watch.Elapsed.TotalSeconds:0} s)"
             : $"winnable: {failed} level(s) could not be won ({watch.Elapsed.TotalSeconds:0} s)");
         return failed == 0 ? 0 : 1;

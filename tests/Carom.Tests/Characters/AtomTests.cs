@@ -107,6 +107,21 @@ public sealed class AtomTests : CharacterFixture
         Assert.True(p.Y > 0.8f, $"kept near the magnet's height, at {p}");
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    [InlineData(3f)]
+    public void MagnetizedAtom_SetsOffAtTheSameSpeed_WhateverItsDistance(float distance)
+    {
+        // 100 x 0.02 = 2 m a second, near or far: an atom within 2 m of its magnet once crossed the
+        // whole way in one step (up to 75 m a second here).
+        var atom = Atom(new Vector3(0, 1, 0));
+        Frames(1);
+        atom.Magnet(100f, new Vector3(distance, 1, 0));
+        Frames(1);
+        Assert.Equal(2f, atom.GetComponent<Rigidbody>()!.Velocity.X, 2);
+    }
+
     [Fact]
     public void MagnetizedAtom_HeldAgainstAWall_RestsAsleep_AndGoesOnOnceTheWallIsGone()
     {
