@@ -14,7 +14,7 @@ namespace Carom.Bench;
 /// A shipped level played headless from a new record with its test script, on the window's physics
 /// settings (multi-threaded, regular solve order), fixed 1/60 s frames. Frame times before and after
 /// the first shot, split into the physics step, behaviours' calls and the rest.
-/// Usage: level [INDEX|NAME] [--warmup N] [--cold] [--warm-up-play] [--single] [--trace] [--threads N]   (INDEX as the game's --level, or the level's name; default Level15)
+/// Usage: level [INDEX|NAME] [--warmup N] [--cold] [--warm-up-play] [--single] [--trace] [--threads N] [--parallel-from AWAKE]   (INDEX as the game's --level, or the level's name; default Level15)
 /// </summary>
 public static class LevelBench
 {
@@ -31,9 +31,10 @@ public static class LevelBench
             else if (args[i] == "--single") single = true;
             else if (args[i] == "--trace") trace = true;
             else if (args[i] == "--threads" && i + 1 < args.Length && int.TryParse(args[++i], out int t) && t > 0) threads = t;
+            else if (args[i] == "--parallel-from" && i + 1 < args.Length && int.TryParse(args[++i], out int pf) && pf >= 0) parallelFrom = pf;
             else if (int.TryParse(args[i], out int n) && n >= 0) index = n;
             else if (args[i].StartsWith("Level", StringComparison.Ordinal)) level = args[i];
-            else { Console.Error.WriteLine($"level: unknown option \"{args[i]}\" (use INDEX or NAME, --warmup N, --cold, --warm-up-play, --single, --trace, --threads N)"); return 2; }
+            else { Console.Error.WriteLine($"level: unknown option \"{args[i]}\" (use INDEX or NAME, --warmup N, --cold, --warm-up-play, --single, --trace, --threads N, --parallel-from AWAKE)"); return 2; }
         }
         // The window's worker count unless asked for another.
         if (threads > 0) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
@@ -69,7 +70,7 @@ public static class LevelBench
         }
 
         var frames = Play(index, scriptPath, out int firstShot);
-        Console.WriteLine($"level: {name} (--level {index}), {frames.Count} frames, first shot released at frame {firstShot}; {warmups} warm-up play(s); {(single ? "physics single-threaded, deterministic order" : "physics multi-threaded, regular order")}; {Environment.ProcessorCount} cores, {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount} Jitter2 threads");
+        Console.WriteLine($"level: {name} (--level {index}), {frames.Count} frames, first shot released at frame {firstShot}; {warmups} warm-up play(s); {(single ? "physics single-threaded, deterministic order" : "physics multi-threaded, regular order")}; {Environment.ProcessorCount} cores, {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount} Jitter2 threads from {parallelFrom} awake bodies");
         Report("before the first shot", frames, 0, firstShot);
         Report("after the first shot", frames, firstShot, frames.Count);
         if (trace)
@@ -88,6 +89,7 @@ public static class LevelBench
 
     static int GcGen0;
     static bool single, warmUpPlay;
+    static int parallelFrom = PhysicsWorld.WindowParallelFromAwake;
 
     internal static string? FindScript(string name)
     {
@@ -120,7 +122,7 @@ public static class LevelBench
             // The window's settings (see PhysicsWorld.Attach); --single: the headless run's.
             pw.Multithreaded = !single;
             pw.Deterministic = single;
-            pw.ParallelFromAwake = PhysicsWorld.WindowParallelFromAwake;
+            pw.ParallelFromAwake = parallelFrom;
             GameScenes.RegisterAll(rt);
             GameStart.Of(rt).StartAtLevel = index;
             GameScenes.LoadCatalogue(rt);

@@ -14,6 +14,8 @@ public sealed partial class PhysicsWorld
     DynamicTree.RayCastFilterPre rayPre = null!;
     DynamicTree.RayCastFilterPost rayPost = null!;
     readonly List<IDynamicTreeProxy> candidates = new();
+    /// <summary>An overlap query's hits, put in shape order before they are handed back.</summary>
+    readonly List<IDynamicTreeProxy> hitProxies = new();
 
     void InitQueries()
     {
@@ -122,16 +124,26 @@ public sealed partial class PhysicsWorld
     {
         into.Clear();
         world.DynamicTree.Query(into, box);
-        into.Sort(ByShapeId.Instance);
+        SortByShapeId(into);
     }
 
-    sealed class ByShapeId : IComparer<IDynamicTreeProxy>
+    static ulong ShapeIdOf(IDynamicTreeProxy p) => p is Shape s ? s.ShapeId : ulong.MaxValue;
+
+    /// <summary>Ids of the proxies being sorted (per thread: queries also run on the warm-up play's thread).</summary>
+    [ThreadStatic] static ulong[]? sortKeys;
+
+    /// <summary>Sorts proxies by their shape's id. A blast's query over a whole room answers thousands
+    /// of proxies, and a comparer that looks the id up on every comparison cost a falling weight's
+    /// dozen blasts in one step tens of milliseconds; the ids are read once here and sorted with them.</summary>
+    static void SortByShapeId(List<IDynamicTreeProxy> list)
     {
-        public static readonly ByShapeId Instance = new();
-
-        public int Compare(IDynamicTreeProxy? x, IDynamicTreeProxy? y) => Id(x).CompareTo(Id(y));
-
-        static ulong Id(IDynamicTreeProxy? p) => p is Shape s ? s.ShapeId : ulong.MaxValue;
+        int n = list.Count;
+        if (n < 2) return;
+        var keys = sortKeys;
+        if (keys == null || keys.Length < n) sortKeys = keys = new ulong[Math.Max(n, keys?.Length * 2 ?? 256)];
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < n; i++) keys[i] = ShapeIdOf(items[i]);
+        keys.AsSpan(0, n).Sort(items);
     }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -149,7 +161,10 @@ public sealed partial class PhysicsWorld
         var r = new Vector3(radius);
         var min = Vector3.Min(p0, p1) - r;
         var max = Vector3.Max(p0, p1) + r;
-        QueryTree(candidates, new JBoundingBox(J.V(min), J.V(max)));
+        // Unsorted: only the hits are put in shape order, after the test (a room-wide box holds
+        // thousands of proxies, a sphere in it about half as many).
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, new JBoundingBox(J.V(min), J.V(max)));
         var axis = p1 - p0;
         float length = axis.Length();
         var mid = (p0 + p1) * 0.5f;
@@ -175,8 +190,11 @@ public sealed partial class PhysicsWorld
                 var bp = body.Position;
                 hit = NarrowPhase.Overlap(support, shape, jrot, bo, jmid, bp);
             }
-            if (hit) results.Add(c);
+            if (hit) hitProxies.Add(proxy);
         }
+        SortByShapeId(hitProxies);
+        foreach (var proxy in hitProxies) results.Add(J.OwnerOf(proxy)!);
+        hitProxies.Clear();
         for (int gi = 0; gi < groups.Count; gi++)
         {
             var g = groups[gi];
