@@ -73,6 +73,11 @@ public static class LevelBench
         Console.WriteLine($"level: {name} (--level {index}), {frames.Count} frames, first shot released at frame {firstShot}; {warmups} warm-up play(s); {(single ? "physics single-threaded, deterministic order" : "physics multi-threaded, regular order")}; {Environment.ProcessorCount} cores, {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount} Jitter2 threads from {parallelFrom} awake bodies");
         Report("before the first shot", frames, 0, firstShot);
         Report("after the first shot", frames, firstShot, frames.Count);
+        // As the window bench: the bullet meets its first enemy within a second of the release.
+        int hitEnd = Math.Min(frames.Count, firstShot + 60), slowest = firstShot;
+        for (int i = firstShot; i < hitEnd; i++) if (frames[i].total > frames[slowest].total) slowest = i;
+        if (slowest < frames.Count)
+            Console.WriteLine($"  first hit (60 frames from the release): slowest frame {slowest}, {frames[slowest].total:F2} ms (physics {frames[slowest].physics:F2}: solve {frames[slowest].solve:F2}, after {frames[slowest].events:F2}; behaviours {frames[slowest].behaviours:F2}), {frames[slowest].awake} awake{(frames[slowest].stages != null ? "; " + frames[slowest].stages : "")}");
         if (trace)
             for (int i = firstShot; i < frames.Count; i++)
                 if (frames[i].total > 20) Console.WriteLine($"    slow frame {i}: {frames[i].total:F2} ms, physics {frames[i].physics:F2} (solve {frames[i].solve:F2}, after {frames[i].events:F2}), behaviours {frames[i].behaviours:F2}, bodies {frames[i].bodies}, awake {frames[i].awake}");

@@ -22,10 +22,28 @@ public sealed partial class PhysicsWorld
         PreStep(dt);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         stepParallel = Multithreaded && AwakeBodies >= ParallelFromAwake;
-        world.Step(dt, stepParallel);
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        WriteBack();
-        long tw = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t2, tw;
+        if (stepParallel)
+        {
+            // Jitter2's worker pool is one per process and serves one caller at a time: its own
+            // step lock does not cover the write-back's batches, and the window's warm-up play
+            // steps a second world on the pool from another thread.
+            lock (PoolGate)
+            {
+                world.Step(dt, true);
+                t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+                WriteBack();
+                // Running the step and the batches woke the workers, and left awake they spin until the next step ends.
+                Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+            }
+        }
+        else
+        {
+            world.Step(dt, false);
+            t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            WriteBack();
+        }
+        tw = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncProxies();
         SensorPass();
         StillTriggerPass();
@@ -101,6 +119,7 @@ public sealed partial class PhysicsWorld
         }
         // With nothing static or kinematic at all (a bare test world) nothing counts as fallen out.
         var room = dynamicLinks.Count > 0 ? Room() : Empty;
+        if (dynamicLinks.Count > 0) FileSolidBoxes();
         float lowest = room.Min.Y;
         float fallFloor = float.IsFinite(lowest) ? lowest - FallOutDepth : float.NegativeInfinity;
         var gravity = world.Gravity;
@@ -139,6 +158,11 @@ public sealed partial class PhysicsWorld
             // Nor for one that has left everything static and kinematic behind (out under the floor,
             // or out of the room's side and moving on): there is nothing ahead to sweep for.
             if (fast) fast = !LeavingRoom(b, room, gravity);
+            // A body nobody hears (a loose atom) is swept only while a static or kinematic solid lies
+            // within its step's reach: passing through another loose body unseen changes nothing
+            // anyone listens for, and a blast's hundreds of fast atoms swept against one another
+            // were most of the step (Jitter2's sweep pads each box by the whole step's travel).
+            if (fast && !l.hooked) fast = SolidWithin(b, travel);
             if (fast != b.EnableCcd) b.EnableCcd = fast;
         }
     }
@@ -158,6 +182,43 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < staticLinks.Count; i++) if (staticLinks[i] is { } l) AddBounds(ref box, l.Body);
         for (int i = 0; i < kinematicLinks.Count; i++) if (kinematicLinks[i] is { } l) AddBounds(ref box, l.Body);
         return box;
+    }
+
+    /// <summary>The boxes of every static and kinematic solid shape (not triggers), this step.</summary>
+    readonly List<JBoundingBox> solidBoxes = new();
+
+    void FileSolidBoxes()
+    {
+        solidBoxes.Clear();
+        for (int i = 0; i < staticLinks.Count; i++) if (staticLinks[i] is { } l) AddSolids(l.Body);
+        for (int i = 0; i < kinematicLinks.Count; i++) if (kinematicLinks[i] is { } l) AddSolids(l.Body);
+    }
+
+    void AddSolids(Jitter2.Dynamics.RigidBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (J.OwnerOf(shapes[i]) is not { trigger: true }) solidBoxes.Add(shapes[i].WorldBoundingBox);
+    }
+
+    /// <summary>Margin (metres) added to a step's reach when looking for solids ahead.</summary>
+    const float SolidReachMargin = 0.05f;
+
+    /// <summary>Whether a static or kinematic solid's box comes within <paramref name="travel"/> (and a
+    /// margin) of the body's box on any side, as Jitter2 pads a swept body's box.</summary>
+    bool SolidWithin(Jitter2.Dynamics.RigidBody b, float travel)
+    {
+        var box = Empty;
+        AddBounds(ref box, b);
+        var pad = new JVector(travel + SolidReachMargin);
+        var min = box.Min - pad;
+        var max = box.Max + pad;
+        for (int i = 0; i < solidBoxes.Count; i++)
+        {
+            var s = solidBoxes[i];
+            if (s.Max.X >= min.X && s.Min.X <= max.X && s.Max.Y >= min.Y && s.Min.Y <= max.Y && s.Max.Z >= min.Z && s.Min.Z <= max.Z) return true;
+        }
+        return false;
     }
 
     static void AddBounds(ref JBoundingBox box, Jitter2.Dynamics.RigidBody body)
@@ -266,9 +327,10 @@ public sealed partial class PhysicsWorld
             }
             i = j;
         }
-        // Running the batches woke the workers, and left awake they spin until the next step ends.
-        Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
     }
+
+    /// <summary>Held by a world while it uses Jitter2's shared worker pool (see <see cref="FixedStep"/>).</summary>
+    static readonly object PoolGate = new();
 
     /// <summary>This step runs on the workers (see <see cref="ParallelFromAwake"/>).</summary>
     bool stepParallel;

@@ -78,18 +78,22 @@ public class SphereContactTests
         Assert.InRange(p.X, 0.25f, 0.35f);
         Assert.InRange(p.Z, 0.15f, 0.25f);
     }
-    /// <summary>Fast balls among balls: the sweep still catches the one that would pass through a
-    /// ball within a step, and balls that never come near each other in a step are not turned.</summary>
+    /// <summary>Fast balls among balls: the sweep still catches a heard ball (a bullet) that would pass
+    /// through another within a step, and leaves alone balls that never come near each other in a
+    /// step; an unheard one (a loose atom) with nothing static in reach is not swept at all.</summary>
     [Theory]
-    [InlineData(0f, 0f, true)]       // head-on at a ball 1.8 m ahead: 1.2 m a step would carry it through
-    [InlineData(0.08f, 0f, true)]    // a glancing blow, centres 8 cm apart across the line
-    [InlineData(0.2f, 0f, false)]    // passing 20 cm beside it
-    [InlineData(0.12f, 60f, false)]  // flying side by side with it, 12 cm apart
-    public void FastBall_AmongBalls_MeetsOnlyTheOneInItsWay(float offset, float otherSpeed, bool meets)
+    [InlineData(0f, 0f, true, true)]       // head-on at a ball 1.8 m ahead: 1.2 m a step would carry it through
+    [InlineData(0.08f, 0f, true, true)]    // a glancing blow, centres 8 cm apart across the line
+    [InlineData(0.2f, 0f, true, false)]    // passing 20 cm beside it
+    [InlineData(0.12f, 60f, true, false)]  // flying side by side with it, 12 cm apart
+    [InlineData(0f, 0f, false, false)]     // head-on, but nobody listens to the fast one's contacts
+    public void FastBall_AmongBalls_MeetsOnlyTheOneInItsWay(float offset, float otherSpeed, bool heard, bool meets)
     {
         using var s = new PhysicsScene();
         s.Box("Floor", new Vector3(0, -5, 0), new Vector3(20, 1, 4));   // a room to be swept in, far below
-        var fast = s.Ball("Fast", new Vector3(0, 1, 0), 0.05f, gravity: false).GetComponent<Rigidbody>()!;
+        var fastObject = s.Ball("Fast", new Vector3(0, 1, 0), 0.05f, gravity: false);
+        if (heard) fastObject.AddComponent<EventLog>();
+        var fast = fastObject.GetComponent<Rigidbody>()!;
         var other = s.Ball("Other", new Vector3(otherSpeed > 0f ? 0f : 1.8f, 1 + offset, 0), 0.05f, gravity: false).GetComponent<Rigidbody>()!;
         fast.Velocity = new Vector3(60f, 0, 0);
         other.Velocity = new Vector3(otherSpeed, 0, 0);
