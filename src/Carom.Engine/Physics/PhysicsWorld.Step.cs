@@ -118,8 +118,7 @@ public sealed partial class PhysicsWorld
             dynamicOrderDirty = false;
         }
         // With nothing static or kinematic at all (a bare test world) nothing counts as fallen out.
-        var room = dynamicLinks.Count > 0 ? Room() : Empty;
-        if (dynamicLinks.Count > 0) FileSolidBoxes();
+        var room = dynamicLinks.Count > 0 ? FileRoom() : Empty;
         float lowest = room.Min.Y;
         float fallFloor = float.IsFinite(lowest) ? lowest - FallOutDepth : float.NegativeInfinity;
         var gravity = world.Gravity;
@@ -155,14 +154,19 @@ public sealed partial class PhysicsWorld
             // switched on for a falling heap of atoms it multiplies the cost of the step.
             float travel = J.V(b.Velocity).Length() * (1f / inv);
             bool fast = travel > 2f * l.minExtent;
-            // Nor for one that has left everything static and kinematic behind (out under the floor,
-            // or out of the room's side and moving on): there is nothing ahead to sweep for.
-            if (fast) fast = !LeavingRoom(b, room, gravity);
-            // A body nobody hears (a loose atom) is swept only while a static or kinematic solid lies
-            // within its step's reach: passing through another loose body unseen changes nothing
-            // anyone listens for, and a blast's hundreds of fast atoms swept against one another
-            // were most of the step (Jitter2's sweep pads each box by the whole step's travel).
-            if (fast && !l.hooked) fast = SolidWithin(b, travel);
+            if (fast)
+            {
+                var box = Empty;
+                AddBounds(ref box, b);
+                // Nor for one that has left everything static and kinematic behind (out under the floor,
+                // or out of the room's side and moving on): there is nothing ahead to sweep for.
+                fast = !LeavingRoom(box, b.Velocity, room, gravity);
+                // A body nobody hears (a loose atom) is swept only while a static or kinematic solid lies
+                // within its step's reach: passing through another loose body unseen changes nothing
+                // anyone listens for, and a blast's hundreds of fast atoms swept against one another
+                // were most of the step (Jitter2's sweep pads each box by the whole step's travel).
+                if (fast && !l.hooked) fast = SolidWithin(box, travel);
+            }
             if (fast != b.EnableCcd) b.EnableCcd = fast;
         }
     }
@@ -175,30 +179,29 @@ public sealed partial class PhysicsWorld
 
     static readonly JBoundingBox Empty = new(new JVector(float.PositiveInfinity), new JVector(float.NegativeInfinity));
 
-    /// <summary>The box round every static and kinematic shape (triggers included); <see cref="Empty"/> when there is none.</summary>
-    JBoundingBox Room()
-    {
-        var box = Empty;
-        for (int i = 0; i < staticLinks.Count; i++) if (staticLinks[i] is { } l) AddBounds(ref box, l.Body);
-        for (int i = 0; i < kinematicLinks.Count; i++) if (kinematicLinks[i] is { } l) AddBounds(ref box, l.Body);
-        return box;
-    }
-
     /// <summary>The boxes of every static and kinematic solid shape (not triggers), this step.</summary>
     readonly List<JBoundingBox> solidBoxes = new();
 
-    void FileSolidBoxes()
+    /// <summary>Files <see cref="solidBoxes"/> and returns the box round every static and kinematic
+    /// shape (triggers included); <see cref="Empty"/> when there is none.</summary>
+    JBoundingBox FileRoom()
     {
         solidBoxes.Clear();
-        for (int i = 0; i < staticLinks.Count; i++) if (staticLinks[i] is { } l) AddSolids(l.Body);
-        for (int i = 0; i < kinematicLinks.Count; i++) if (kinematicLinks[i] is { } l) AddSolids(l.Body);
+        var room = Empty;
+        for (int i = 0; i < staticLinks.Count; i++) if (staticLinks[i] is { } l) AddRoomShapes(ref room, l.Body);
+        for (int i = 0; i < kinematicLinks.Count; i++) if (kinematicLinks[i] is { } l) AddRoomShapes(ref room, l.Body);
+        return room;
     }
 
-    void AddSolids(Jitter2.Dynamics.RigidBody body)
+    void AddRoomShapes(ref JBoundingBox room, Jitter2.Dynamics.RigidBody body)
     {
         var shapes = body.Shapes;
         for (int i = 0; i < shapes.Count; i++)
-            if (J.OwnerOf(shapes[i]) is not { trigger: true }) solidBoxes.Add(shapes[i].WorldBoundingBox);
+        {
+            var b = shapes[i].WorldBoundingBox;
+            room = new JBoundingBox(JVector.Min(room.Min, b.Min), JVector.Max(room.Max, b.Max));
+            if (J.OwnerOf(shapes[i]) is not { trigger: true }) solidBoxes.Add(b);
+        }
     }
 
     /// <summary>Margin (metres) added to a step's reach when looking for solids ahead.</summary>
@@ -206,10 +209,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Whether a static or kinematic solid's box comes within <paramref name="travel"/> (and a
     /// margin) of the body's box on any side, as Jitter2 pads a swept body's box.</summary>
-    bool SolidWithin(Jitter2.Dynamics.RigidBody b, float travel)
+    bool SolidWithin(in JBoundingBox box, float travel)
     {
-        var box = Empty;
-        AddBounds(ref box, b);
         var pad = new JVector(travel + SolidReachMargin);
         var min = box.Min - pad;
         var max = box.Max + pad;
@@ -232,15 +233,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Whether the body lies wholly outside <paramref name="room"/> on a side it is not heading back
-    /// from: under it and not rising, or past a side wall's plane and not turning back, with gravity
-    /// not pulling it back either. Nothing static or kinematic lies ahead of it then.
+    /// Whether a body in <paramref name="box"/> moving at <paramref name="v"/> lies wholly outside
+    /// <paramref name="room"/> on a side it is not heading back from: under it and not rising, or past
+    /// a side wall's plane and not turning back, with gravity not pulling it back either. Nothing
+    /// static or kinematic lies ahead of it then.
     /// </summary>
-    static bool LeavingRoom(Jitter2.Dynamics.RigidBody b, in JBoundingBox room, in JVector gravity)
+    static bool LeavingRoom(in JBoundingBox box, in JVector v, in JBoundingBox room, in JVector gravity)
     {
-        var box = Empty;
-        AddBounds(ref box, b);
-        var v = b.Velocity;
         if (box.Max.Y < room.Min.Y && v.Y <= 0f && gravity.Y <= 0f) return true;
         if (box.Min.X > room.Max.X && v.X >= 0f && gravity.X >= 0f) return true;
         if (box.Max.X < room.Min.X && v.X <= 0f && gravity.X <= 0f) return true;

@@ -147,7 +147,8 @@ public static class SolverCommand
         var scripts = FindScriptsFolder();
         int failed = 0;
         var watch = Stopwatch.StartNew();
-        for (int i = only ?? 0; i < (only + 1 ?? catalogue.Levels.Count); i++)
+        int first = only ?? 0, end = only is { } o ? o + 1 : catalogue.Levels.Count;
+        for (int i = first; i < end; i++)
         {
             var name = SceneName(catalogue, i);
             var levelWatch = Stopwatch.StartNew();
@@ -184,11 +185,10 @@ public static class SolverCommand
             }
             Console.Out.WriteLine($"{i,3} {name}: {verdict} ({levelWatch.Elapsed.TotalSeconds:0.0} s)");
         }
-        Console.Out.WriteLine(only != null
-            ? (failed == 0 ? $"winnable: level {only} can be won ({watch.Elapsed.TotalSeconds:0} s)" : $"winnable: level {only} could not be won ({watch.Elapsed.TotalSeconds:0} s)")
-            : failed == 0
-            ? $"winnable: all {catalogue.Levels.Count} levels can be won ({watch.Elapsed.TotalSeconds:0} s)"
-            : $"winnable: {failed} level(s) could not be won ({watch.Elapsed.TotalSeconds:0} s)");
+        string what = only != null
+            ? (failed == 0 ? $"level {only} can be won" : $"level {only} could not be won")
+            : (failed == 0 ? $"all {catalogue.Levels.Count} levels can be won" : $"{failed} level(s) could not be won");
+        Console.Out.WriteLine($"winnable: {what} ({watch.Elapsed.TotalSeconds:0} s)");
         return failed == 0 ? 0 : 1;
     }
 
@@ -271,11 +271,7 @@ public static class SolverCommand
 
     /// <summary>The script with every shot turned by the same angle (a drag about its press, a tap or
     /// a held beam about the gun): the check that a kept script is not won by one exact aim only.</summary>
-    public static string TurnEveryShot(int level, string text, float degrees)
-    {
-        var events = ScriptedInput.Parse(text, "kept script").Events.ToList();
-        return TurnEveryShot(text, degrees, LevelReplay.Probe(level));
-    }
+    public static string TurnEveryShot(int level, string text, float degrees) => TurnEveryShot(text, degrees, LevelReplay.Probe(level));
 
     /// <summary>The same, with the level's probe at hand (a tap or a beam is turned about its gun),
     /// for the script's first shots up to the count.</summary>
