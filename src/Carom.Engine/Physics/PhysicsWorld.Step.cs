@@ -30,11 +30,18 @@ public sealed partial class PhysicsWorld
             // steps a second world on the pool from another thread.
             lock (PoolGate)
             {
-                world.Step(dt, true);
-                t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-                WriteBack();
-                // Running the step and the batches woke the workers, and left awake they spin until the next step ends.
-                Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+                try
+                {
+                    world.Step(dt, true);
+                    t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    WriteBack();
+                }
+                finally
+                {
+                    // The step leaves the workers spinning for the batches (see the world's thread
+                    // model); left awake they would spin until the next step.
+                    Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+                }
             }
         }
         else

@@ -55,6 +55,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         // cost three times the solve of a heap of thousands of loose atoms.
         world.SubstepCount = 4;
         world.SolverIterations = (2, 1);
+        // The workers stay awake from the step into the write-back's batches (FixedStep pauses
+        // them after): paused at the step's end, as Jitter2 does by default, they were woken again
+        // for the write-back, and waking 13 sleeping threads cost more than the batches saved.
+        world.ThreadModel = World.ThreadModelType.Persistent;
         for (int i = 0; i < layerMasks.Length; i++) layerMasks[i] = -1;
         world.DynamicTree.Filter = TreeFilter;
         world.BroadPhaseFilter = new PairFilter(this);
