@@ -70,7 +70,10 @@ public static class DesktopHost
             if (icon.Width > 0) Raylib.SetWindowIcon(icon);
             Raylib.UnloadImage(icon);
         }
-        Raylib.SetTargetFPS(uncapped ? 0 : Math.Max(1, runtime.Clock.TargetFrameRate));
+        // The frames are paced here (see the loop), not by Raylib: its wait came after the buffer
+        // swap, so a software renderer's rasterising sat in every frame's own time.
+        Raylib.SetTargetFPS(0);
+        var pacer = new FramePacer();
         // A step that costs near its own 20 ms (a heap of thousands of loose atoms) lengthens the
         // frame, whose time then asks for more steps: Level15's blast snowballed to five steps and
         // 100-190 ms frames. A frame runs a second step only when the first left room for it; the
@@ -93,22 +96,40 @@ public static class DesktopHost
         runtime.Scenes.SceneLoaded += onLoaded;
         var work = new Stopwatch();
         string? screenshotError = null;
-        long drawTicks = 0, displayTicks = 0;
+        long drawTicks = 0, displayTicks = 0, lastStart = 0;
+        // A frame is shown (its buffer swapped) before the wait that ends it, so the next frame starts
+        // on its time. One that ran late is shown in the next frame, once that frame's physics steps
+        // are done: a software renderer rasterises the late frame on its own threads meanwhile, where
+        // the swap would have waited for it (2.5-3.5 ms of Level15's heavy frames under Xvfb).
+        bool showPending = false;
+        long swapEstimate = 0;
+        long Show()
+        {
+            long s0 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            showPending = false;
+            return Stopwatch.GetTimestamp() - s0;
+        }
+        runtime.AfterSteps = () =>
+        {
+            if (showPending) displayTicks += Show();
+        };
         runtime.Draw = () =>
         {
             long d0 = Stopwatch.GetTimestamp();
+            if (showPending) displayTicks += Show();
             Raylib.BeginDrawing();
             renderer.Draw(runtime);
             layers.DrawAll(painter);
             if (options.ScreenshotPath != null && options.ScreenshotFrame == runtime.Clock.FrameCount)
                 screenshotError = SaveScreenshot(options.ScreenshotPath);
-            // What was batched is drawn here, so the wait below is the display's alone.
+            // What was batched is handed over here, and flushed so that the renderer (a software
+            // one rasterises on its own threads) works on it while the frame's wait runs; the buffer
+            // is swapped at the frame's end (see the loop).
             Rlgl.DrawRenderBatchActive();
+            GlInfo.Flush();
             runtime.Clock.WorkMs = (float)work.Elapsed.TotalMilliseconds;
-            long d1 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            drawTicks = d1 - d0;
-            displayTicks = Stopwatch.GetTimestamp() - d1;
+            drawTicks = Stopwatch.GetTimestamp() - d0;
         };
         try
         {
@@ -119,7 +140,8 @@ public static class DesktopHost
                 drawTicks = displayTicks = 0;
                 runtime.Pointer.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
                 runtime.Pointer.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
-                float dt = Raylib.GetFrameTime();
+                float dt = lastStart == 0 ? 1f / 60f : (float)((f0 - lastStart) / (double)Stopwatch.Frequency);
+                lastStart = f0;
                 if (!(dt > 0f)) dt = 1f / 60f;
                 runtime.Clock.FrameMs = dt * 1000f;
                 runtime.Frame(MathF.Min(dt, 0.1f));
@@ -131,6 +153,32 @@ public static class DesktopHost
                 if (options.DumpPath != null && options.DumpFrame == runtime.Clock.FrameCount)
                     SceneDump.Write(runtime, options.DumpPath);
                 afterFrame?.Invoke(runtime.Clock.FrameCount);
+                // The swap also takes in the window's input for the next frame.
+                long p0 = Stopwatch.GetTimestamp();
+                if (uncapped) displayTicks += Show();
+                else
+                {
+                    long end = pacer.Plan(Math.Max(1, runtime.Clock.TargetFrameRate), p0);
+                    if (p0 + swapEstimate < end)
+                    {
+                        // Room to show it now: the swap waits for the rasterising, the wait takes the rest.
+                        long swap = Show();
+                        swapEstimate = swap;
+                        if (Stopwatch.GetTimestamp() < end) FramePacer.WaitUntil(end);
+                        else pacer.Late(Stopwatch.GetTimestamp());
+                    }
+                    else
+                    {
+                        // No room: the frame is shown once the next one's steps are done. Waiting
+                        // for the renderer shows in every guess at the swap; the guess shrinks each
+                        // frame shown late, so a slow swap once does not keep every later one late.
+                        if (p0 < end) FramePacer.WaitUntil(end);
+                        else pacer.Late(p0);
+                        swapEstimate -= swapEstimate / 8;
+                        showPending = true;
+                    }
+                    displayTicks += Stopwatch.GetTimestamp() - p0;
+                }
                 log?.Frame(runtime.Clock.FrameCount, Ms(Stopwatch.GetTimestamp() - f0), Ms(runtime.LastPhysicsTicks), runtime.LastStepCount,
                     Ms(runtime.LastBehaviourTicks), Ms(drawTicks), Ms(displayTicks));
                 if (screenshotError != null)
@@ -146,6 +194,7 @@ public static class DesktopHost
         finally
         {
             runtime.Draw = null;
+            runtime.AfterSteps = null;
             runtime.Scenes.SceneLoaded -= onLoaded;
             log?.Dispose();
             sounds.Device = null;

@@ -13,6 +13,28 @@ static class GlInfo
     [DllImport("libGL.so.1", EntryPoint = "glGetString")] static extern IntPtr GetStringLinux(int name);
     [DllImport("opengl32.dll", EntryPoint = "glGetString")] static extern IntPtr GetStringWindows(int name);
 
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")] static extern void FlushLinux();
+    [DllImport("opengl32.dll", EntryPoint = "glFlush")] static extern void FlushWindows();
+    static bool cannotFlush;
+
+    /// <summary>Hands what was drawn to the renderer now (a software renderer starts rasterising on
+    /// its own threads while the frame goes on); false when the call is not to be had.</summary>
+    public static bool Flush()
+    {
+        if (cannotFlush) return false;
+        try
+        {
+            if (OperatingSystem.IsWindows()) FlushWindows();
+            else FlushLinux();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            cannotFlush = true;
+            return false;
+        }
+    }
+
     /// <summary>The renderer's name ("llvmpipe (LLVM 15.0.7, 256 bits)", a card's name); empty when it cannot be asked.</summary>
     public static string Renderer()
     {

@@ -255,6 +255,7 @@ public sealed partial class Runtime
         if (stopped && clock.Accumulator > fdt) clock.Accumulator = 0f;
         LastStepCount = steps;
         LastPhysicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - stepsStart - (LastBehaviourTicks - behaviourBefore);
+        AfterSteps?.Invoke();
 
         // 3. first-frame and every-frame calls
         RunStarts();
@@ -278,6 +279,10 @@ public sealed partial class Runtime
         ProcessDestroys();
         CompactAll();
     }
+
+    /// <summary>Called in every frame once its physics steps are done, before the frame's calls (the
+    /// window shows the frame before it then, when that one ran late).</summary>
+    public Action? AfterSteps { get; set; }
 
     /// <summary>Stopwatch ticks the last frame spent in behaviours' FixedUpdate, Update and LateUpdate calls (benchmarks read it).</summary>
     internal long LastBehaviourTicks;

@@ -30,6 +30,20 @@ public sealed class LifecycleTests : RuntimeTest
     }
 
     [Fact]
+    public void AfterSteps_ComesBetweenTheStepsAndTheFramesCalls()
+    {
+        var log = new List<string>();
+        var o = new SceneObject("A");
+        o.AddComponent(new Probe { Log = log, Tag = "a" });
+        Scene.Add(o);
+        Rt.AfterSteps = () => log.Add("after steps");
+        Frames(1);
+        log.Clear();
+        Frames(1);
+        Assert.Equal(new[] { "a.FixedUpdate", "after steps", "a.Update", "a.LateUpdate" }, log);
+    }
+
+    [Fact]
     public void BecomesActive_FiresOnlyOnTheChange()
     {
         var log = new List<string>();
