@@ -30,6 +30,8 @@ internal sealed class BodyLink
     public bool driven;
     public int depth;
     public float minExtent = 1f;
+    /// <summary>One bit for the layer of each of its colliders (set when its shapes are made).</summary>
+    public int layerBits;
     public bool dynamic;
     /// <summary>Subscribed to Jitter2's new-contact event (bodies nobody listens to are not, until someone does).</summary>
     public bool hooked;

@@ -31,13 +31,26 @@ internal static class J
         TaggedCapsule k => k.Owner,
         _ => null,
     };
+
+    /// <summary>The layer of the collider a Jitter2 proxy belongs to (as it was when the shape was
+    /// made: a collider whose layer changes gets new shapes), or -1 for shapes not made by the engine.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int LayerOf(IDynamicTreeProxy p) => p switch
+    {
+        TaggedSphere s => s.Layer,
+        TaggedBox b => b.Layer,
+        TaggedShape t => t.Layer,
+        TaggedCapsule k => k.Layer,
+        _ => -1,
+    };
 }
 
 /// <summary>A sphere centred on its body, tagged with the collider it stands for.</summary>
 internal sealed class TaggedSphere : SphereShape
 {
     public readonly Collider Owner;
-    public TaggedSphere(float radius, Collider owner) : base(radius) => Owner = owner;
+    public readonly int Layer;
+    public TaggedSphere(float radius, Collider owner) : base(radius) { Owner = owner; Layer = owner.layer; }
 }
 
 // Boxes and capsules centred on their body and aligned with it are kept as themselves: wrapped in
@@ -48,20 +61,23 @@ internal sealed class TaggedSphere : SphereShape
 internal sealed class TaggedBox : BoxShape
 {
     public readonly Collider Owner;
-    public TaggedBox(JVector size, Collider owner) : base(size) => Owner = owner;
+    public readonly int Layer;
+    public TaggedBox(JVector size, Collider owner) : base(size) { Owner = owner; Layer = owner.layer; }
 }
 
 /// <summary>A capsule centred on its body, along its y axis, tagged with its collider.</summary>
 internal sealed class TaggedCapsule : CapsuleShape
 {
     public readonly Collider Owner;
-    public TaggedCapsule(float radius, float length, Collider owner) : base(radius, length) => Owner = owner;
+    public readonly int Layer;
+    public TaggedCapsule(float radius, float length, Collider owner) : base(radius, length) { Owner = owner; Layer = owner.layer; }
 }
 
 /// <summary>Any other collider shape, offset and turned inside its body, tagged with its collider.</summary>
 internal sealed class TaggedShape : TransformedShape
 {
     public readonly Collider Owner;
+    public readonly int Layer;
     public TaggedShape(RigidBodyShape shape, JVector translation, JMatrix transformation, Collider owner)
-        : base(shape, translation, transformation) => Owner = owner;
+        : base(shape, translation, transformation) { Owner = owner; Layer = owner.layer; }
 }

@@ -16,14 +16,15 @@ public sealed partial class PhysicsWorld
     /// non-dynamic bodies, never layers the matrix keeps apart, never two jointed limbs.</summary>
     bool TreeFilter(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
     {
+        // The layers first, read off the shapes: most pairs the tree finds are loose atoms in a heap,
+        // kept apart by the matrix, and this turns them away before either body is looked at.
+        int la = J.LayerOf(pa), lb = J.LayerOf(pb);
+        if (la >= 0 && lb >= 0 && (layerMasks[la] & (1 << lb)) == 0) return false;
         if (pa is not RigidBodyShape sa || pb is not RigidBodyShape sb) return World.DefaultDynamicTreeFilter(pa, pb);
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;
         if (ba == bb) return false;
         if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
-        var ca = J.OwnerOf(pa);
-        var cb = J.OwnerOf(pb);
-        if (ca != null && cb != null && (layerMasks[ca.layer] & (1 << cb.layer)) == 0) return false;
         if (jointPairs.Count > 0 && jointPairs.Contains(BodyPairKey(ba.RigidBodyId, bb.RigidBodyId))) return false;
         return true;
     }
@@ -437,10 +438,15 @@ public sealed partial class PhysicsWorld
     void SensorPass()
     {
         if (groups.Count == 0) return;
+        // The layers whose colliders meet some attached atom's layer: a heap of loose atoms (whose
+        // layer meets none) is passed over on a bit of each link, without reading its body.
+        int meetsProxies = 0;
+        for (int layer = 0; layer < layerMasks.Length; layer++)
+            if ((layerMasks[layer] & proxyLayers) != 0) meetsProxies |= 1 << layer;
         for (int i = 0; i < dynamicLinks.Count; i++)
         {
             var l = dynamicLinks[i];
-            if (l == null) continue;
+            if (l == null || (l.layerBits & meetsProxies) == 0) continue;
             var b = l.Body;
             if (!b.IsActive || l.Rb == null) continue;
             var cols = l.Rb.colliders;

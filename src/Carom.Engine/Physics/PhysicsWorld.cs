@@ -538,6 +538,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
         link.comLocal = com;
         float minExtent = float.MaxValue;
+        int layerBits = 0;
         foreach (var c in cols)
         {
             var shape = MakeShape(c, t, com);
@@ -545,8 +546,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             c.shape = shape;
             shapeOwners[shape.ShapeId] = c;
             minExtent = MathF.Min(minExtent, MinExtent(c));
+            layerBits |= 1 << c.layer;
         }
         link.minExtent = minExtent == float.MaxValue ? 1f : minExtent;
+        link.layerBits = layerBits;
         b.SetMassInertia(rb.Mass);
 
         bool wasDynamic = link.dynamic;
