@@ -24,8 +24,12 @@ public sealed partial class PhysicsWorld
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;
         if (ba == bb) return false;
-        if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
-        if (jointPairs.Count > 0 && jointPairs.Contains(BodyPairKey(ba.RigidBodyId, bb.RigidBodyId))) return false;
+        var ma = ba.MotionType;
+        var mb = bb.MotionType;
+        if (ma != MotionType.Dynamic && mb != MotionType.Dynamic) return false;
+        // Joints join two rigidbodies' bodies, never a static one: an atom over the floor is not looked up.
+        if (jointPairs.Count > 0 && ma != MotionType.Static && mb != MotionType.Static
+            && jointPairs.Contains(BodyPairKey(ba.RigidBodyId, bb.RigidBodyId))) return false;
         return true;
     }
 
