@@ -77,10 +77,10 @@ public static class LevelBench
         int hitEnd = Math.Min(frames.Count, firstShot + 60), slowest = firstShot;
         for (int i = firstShot; i < hitEnd; i++) if (frames[i].total > frames[slowest].total) slowest = i;
         if (slowest < frames.Count)
-            Console.WriteLine($"  first hit (60 frames from the release): slowest frame {slowest}, {frames[slowest].total:F2} ms (physics {frames[slowest].physics:F2}: solve {frames[slowest].solve:F2}, after {frames[slowest].events:F2}; behaviours {frames[slowest].behaviours:F2}), {frames[slowest].awake} awake{(frames[slowest].stages != null ? "; " + frames[slowest].stages : "")}");
+            Console.WriteLine($"  first hit (60 frames from the release): slowest frame {slowest}, {frames[slowest].total:F2} ms (physics {frames[slowest].physics:F2}: solve {frames[slowest].solve:F2}, after {frames[slowest].events:F2}; behaviours {frames[slowest].behaviours:F2}; collections {frames[slowest].gc:F2}{(frames[slowest].gcGen >= 0 ? $" of gen {frames[slowest].gcGen}" : "")}), {frames[slowest].awake} awake{(frames[slowest].stages != null ? "; " + frames[slowest].stages : "")}");
         if (trace)
             for (int i = firstShot; i < frames.Count; i++)
-                if (frames[i].total > 20) Console.WriteLine($"    slow frame {i}: {frames[i].total:F2} ms, physics {frames[i].physics:F2} (solve {frames[i].solve:F2}, after {frames[i].events:F2}), behaviours {frames[i].behaviours:F2}, bodies {frames[i].bodies}, awake {frames[i].awake}");
+                if (frames[i].total > 20) Console.WriteLine($"    slow frame {i}: {frames[i].total:F2} ms, physics {frames[i].physics:F2} (solve {frames[i].solve:F2}, after {frames[i].events:F2}), behaviours {frames[i].behaviours:F2}, collections {frames[i].gc:F2}{(frames[i].gcGen >= 0 ? $" of gen {frames[i].gcGen}" : "")}, bodies {frames[i].bodies}, awake {frames[i].awake}");
         if (trace)
             for (int i = firstShot; i < frames.Count; i += 20)
             {
@@ -109,7 +109,7 @@ public static class LevelBench
         return File.Exists(here) ? here : null;
     }
 
-    record struct FrameCost(double total, double physics, double behaviours, double solve, double events, int bodies, int awake, string? stages);
+    record struct FrameCost(double total, double physics, double behaviours, double solve, double events, int bodies, int awake, string? stages, double gc, int gcGen);
 
     static List<FrameCost> Play(int index, string scriptPath, out int firstShot)
     {
@@ -137,16 +137,20 @@ public static class LevelBench
             for (int i = 0; i < frameCount; i++)
             {
                 float fixedBefore = rt.Clock.FixedTime;
+                var pause0 = GC.GetTotalPauseDuration();
+                int c0 = GC.CollectionCount(0), c1 = GC.CollectionCount(1), c2 = GC.CollectionCount(2);
                 long t0 = Stopwatch.GetTimestamp();
                 rt.Frame(HeadlessHost.FrameTime);
                 long t1 = Stopwatch.GetTimestamp();
+                double gcMs = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
+                int gcGen = GC.CollectionCount(2) != c2 ? 2 : GC.CollectionCount(1) != c1 ? 1 : GC.CollectionCount(0) != c0 ? 0 : -1;
                 // At 1/60 s frames and 0.02 s steps a frame holds at most one step.
                 long phys = rt.Clock.FixedTime != fixedBefore ? pw.LastSyncTicks + pw.LastSolveTicks + pw.LastEventTicks : 0;
                 bool stepped = rt.Clock.FixedTime != fixedBefore;
                 int awake = 0;
                 foreach (var b in pw.Raw.RigidBodies) if (b.IsActive && b.MotionType == Jitter2.Dynamics.MotionType.Dynamic) awake++;
                 costs.Add(new FrameCost(Ms(t1 - t0), Ms(phys), Ms(rt.LastBehaviourTicks),
-                    stepped ? Ms(pw.LastSolveTicks) : 0, stepped ? Ms(pw.LastEventTicks) : 0, pw.BodyCount, awake, trace && stepped ? Stages(pw.Raw) : null));
+                    stepped ? Ms(pw.LastSolveTicks) : 0, stepped ? Ms(pw.LastEventTicks) : 0, pw.BodyCount, awake, trace && stepped ? Stages(pw.Raw) : null, gcMs, gcGen));
             }
             GcGen0 = GC.CollectionCount(0) - gc0;
         }
