@@ -97,6 +97,7 @@ public static class DesktopHost
         var work = new Stopwatch();
         string? screenshotError = null;
         long drawTicks = 0, displayTicks = 0, lastStart = 0;
+        bool facesAhead = true;
         // A frame is shown (its buffer swapped) before the wait that ends it, so the next frame starts
         // on its time. One that ran late is shown in the next frame, once that frame's physics steps
         // are done: a software renderer rasterises the late frame on its own threads meanwhile, where
@@ -153,6 +154,9 @@ public static class DesktopHost
                 if (options.DumpPath != null && options.DumpFrame == runtime.Clock.FrameCount)
                     SceneDump.Write(runtime, options.DumpPath);
                 afterFrame?.Invoke(runtime.Clock.FrameCount);
+                // A frame with time to spare loads a font face ahead of need (see RaylibPainter.LoadOneAhead).
+                if (!uncapped && facesAhead && Stopwatch.GetTimestamp() - f0 < Stopwatch.Frequency / 125)
+                    facesAhead = painter.LoadOneAhead();
                 // The swap also takes in the window's input for the next frame.
                 long p0 = Stopwatch.GetTimestamp();
                 if (uncapped) displayTicks += Show();

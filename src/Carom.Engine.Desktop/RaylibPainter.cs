@@ -87,9 +87,7 @@ public sealed class RaylibPainter : IUiPainter
     public void Text(string text, UiRect rect, float size, Color color, TextAlign align)
     {
         float px = Math.Clamp(size, 4f, 400f);
-        // Fonts are loaded at a few sizes only (every pixel up to 24, then 4-pixel steps) and drawn
-        // at the exact size, so a punched or pressed label does not load a font every frame.
-        int load = px <= 24f ? (int)MathF.Round(px) : (int)MathF.Round(px / 4f) * 4;
+        int load = LoadSize(px);
         var font = FontFor(load, out bool builtIn);
         float spacing = builtIn ? px / 10f : 0f;
         lines.Clear();
@@ -110,8 +108,7 @@ public sealed class RaylibPainter : IUiPainter
         if (room > 1f && widest > room)
         {
             px = MathF.Max(4f, px * room / widest);
-            load = px <= 24f ? (int)MathF.Round(px) : (int)MathF.Round(px / 4f) * 4;
-            font = FontFor(Math.Max(4, load), out builtIn);
+            font = FontFor(LoadSize(px), out builtIn);
             spacing = builtIn ? px / 10f : 0f;
         }
         float lineH = px * 1.15f;
@@ -165,6 +162,50 @@ public sealed class RaylibPainter : IUiPainter
             chars[i] = ch >= 32 && ch <= 126 ? ch : '?';
         }
         return new string(chars);
+    }
+
+    /// <summary>
+    /// The pixel size a font is loaded at for text drawn at <paramref name="px"/> (4 to 400): every
+    /// pixel up to 24, 4-pixel steps up to 48, then 16-pixel steps rounded up, so big text is drawn
+    /// a little smaller than its face was made, never larger. Text is drawn at its exact size from
+    /// the face loaded nearest, so a punched or pressed label does not load a face every frame; a big
+    /// title popping in (the level-completed screen's, 92 to 104 px) loaded a face each of the
+    /// frames it grew through, 2.5-4 ms each.
+    /// </summary>
+    public static int LoadSize(float px)
+    {
+        px = Math.Clamp(px, 4f, 400f);
+        if (px <= 24f) return (int)MathF.Round(px);
+        if (px <= 48f) return (int)MathF.Round(px / 4f) * 4;
+        return Math.Min(400, (int)MathF.Ceiling(px / 16f) * 16);
+    }
+
+    /// <summary>Sizes loaded ahead of need, biggest first, up to the largest the screens draw at.</summary>
+    static readonly int[] AheadSizes = MakeAheadSizes(128);
+    int aheadNext;
+
+    static int[] MakeAheadSizes(int largest)
+    {
+        var sizes = new SortedSet<int>();
+        for (int px = 4; px <= largest; px++) sizes.Add(LoadSize(px));
+        return sizes.Reverse().ToArray();
+    }
+
+    /// <summary>
+    /// Loads one more face at a size the screens may ask for; false once all are loaded. The window
+    /// calls it in frames with time to spare (the loading screen's): a face loaded where it is
+    /// first drawn cost that frame 0.6-7 ms (a level's first frame, the level-completed screen's).
+    /// </summary>
+    public bool LoadOneAhead()
+    {
+        while (aheadNext < AheadSizes.Length)
+        {
+            int px = AheadSizes[aheadNext++];
+            if (fonts.ContainsKey(px)) continue;
+            FontFor(px, out bool builtIn);
+            return !builtIn;
+        }
+        return false;
     }
 
     Font FontFor(int px, out bool builtIn)

@@ -65,4 +65,19 @@ public sealed class DesktopBackendTests
             Directory.Delete(storage, true);
         }
     }
+
+    [Theory]
+    [InlineData(3f, 4)]
+    [InlineData(13.4f, 13)]
+    [InlineData(24f, 24)]
+    [InlineData(25f, 24)]
+    [InlineData(46.5f, 48)]
+    [InlineData(48.5f, 64)]
+    [InlineData(92f, 96)]
+    [InlineData(97f, 112)]
+    [InlineData(104f, 112)]
+    [InlineData(399f, 400)]
+    [InlineData(1000f, 400)]
+    public void Fonts_are_loaded_at_few_sizes_and_big_ones_never_smaller_than_drawn(float px, int load)
+        => Assert.Equal(load, Carom.Engine.Desktop.RaylibPainter.LoadSize(px));
 }
