@@ -52,6 +52,7 @@ public abstract class Collider : Behaviour
     internal int layer;           // layer cached at the last flush (read on worker threads)
     internal bool trigger;        // trigger flag cached at the last flush
     internal Jitter2.Collision.Shapes.RigidBodyShape? shape;
+    internal int layerSlot = -1;  // place of its shape in the world's list of its layer's shapes
     internal Jitter2.Dynamics.RigidBody? staticBody;
     internal ProxyGroup? proxyGroup;
     internal int proxyIndex = -1;

@@ -41,7 +41,35 @@ public sealed partial class PhysicsWorld
 
         queryMask = layerMask;
         queryTriggers = hitTriggers;
-        if (world.DynamicTree.RayCast(J.V(origin), J.V(dir), best, rayPre, rayPost, out var proxy, out var normal, out float lambda))
+        int inMask = 0;
+        for (int l = 0; l < shapesByLayer.Length; l++) if ((layerMask & (1 << l)) != 0) inMask += shapesByLayer[l].Count;
+        if (inMask <= RayScanMost && inMask * 4 <= shapesInTree)
+        {
+            // The layers asked for hold a few shapes among many others (a magnet's atom looking for
+            // the wall that holds it, from inside a heap of atoms it does not ask for): each of those
+            // few is tried in turn instead of walking the tree through every atom's box on the way.
+            // The tree answers the same (the nearest hit of the shapes its filter lets through).
+            var o = J.V(origin);
+            var d = J.V(dir);
+            for (int l = 0; l < shapesByLayer.Length; l++)
+            {
+                if ((layerMask & (1 << l)) == 0) continue;
+                var list = shapesByLayer[l];
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var c = list[i];
+                    var shape = c.shape!;
+                    if (!rayPre(shape)) continue;
+                    var box = shape.WorldBoundingBox;
+                    if (!RayHitsBox(origin, dir, best, J.V(box.Min) - new Vector3(RayBoxSlop), J.V(box.Max) + new Vector3(RayBoxSlop))) continue;
+                    if (!shape.RayCast(in o, in d, out var n, out float lam) || !(lam > 0f) || !(lam < best)) continue;
+                    best = lam;
+                    bestCol = c;
+                    bestNormal = J.V(n);
+                }
+            }
+        }
+        else if (world.DynamicTree.RayCast(J.V(origin), J.V(dir), best, rayPre, rayPost, out var proxy, out var normal, out float lambda))
         {
             best = lambda;
             bestCol = J.OwnerOf(proxy!);
@@ -89,6 +117,11 @@ public sealed partial class PhysicsWorld
         };
         return true;
     }
+
+    /// <summary>Most shapes a ray tries one by one instead of asking the tree (see <see cref="Raycast"/>).</summary>
+    const int RayScanMost = 256;
+    /// <summary>Margin (metres) round a shape's box when culling it for a ray: the box only culls, the shape decides.</summary>
+    const float RayBoxSlop = 1e-3f;
 
     static bool RayHitsBox(Vector3 o, Vector3 d, float maxT, Vector3 min, Vector3 max)
     {

@@ -369,6 +369,38 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     static bool IsProxyShape(Collider c) => c is SphereCollider && c.IsTrigger;
 
     /// <summary>Takes a collider out of wherever it is filed (its proxy group, its body, its own static body).</summary>
+    /// <summary>Every shape in the tree by its layer (see <see cref="Raycast"/>).</summary>
+    readonly List<Collider>[] shapesByLayer = MakeLayerLists();
+    int shapesInTree;
+
+    static List<Collider>[] MakeLayerLists()
+    {
+        var lists = new List<Collider>[32];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new List<Collider>();
+        return lists;
+    }
+
+    void FileByLayer(Collider c)
+    {
+        var list = shapesByLayer[J.LayerOf(c.shape!) & 31];
+        c.layerSlot = list.Count;
+        list.Add(c);
+        shapesInTree++;
+    }
+
+    void UnfileByLayer(Collider c)
+    {
+        if (c.layerSlot < 0) return;
+        var list = shapesByLayer[J.LayerOf(c.shape!) & 31];
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[c.layerSlot] = moved;
+        moved.layerSlot = c.layerSlot;
+        list.RemoveAt(last);
+        c.layerSlot = -1;
+        shapesInTree--;
+    }
+
     void Detach(Collider c)
     {
         if (c.proxyGroup != null)
@@ -380,6 +412,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         if (c.shape != null)
         {
             shapeOwners.Remove(c.shape.ShapeId);
+            UnfileByLayer(c);
             if (c.staticBody != null)
             {
                 var link = (BodyLink)c.staticBody.Tag!;
@@ -435,6 +468,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         c.shape = shape;
         c.staticBody = body;
         shapeOwners[shape.ShapeId] = c;
+        FileByLayer(c);
         if (Listens(c, Listen.Contact)) Hook(link);
         staticLinks.Add(link);
     }
@@ -545,6 +579,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             b.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.shape = shape;
             shapeOwners[shape.ShapeId] = c;
+            FileByLayer(c);
             minExtent = MathF.Min(minExtent, MinExtent(c));
             layerBits |= 1 << c.layer;
         }
@@ -627,7 +662,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         rb.angularVelocity = link.AngularVelocity;
         DropJointsOn(rb);
         foreach (var c in rb.colliders)
-            if (c.shape != null && c.staticBody == null) { shapeOwners.Remove(c.shape.ShapeId); c.shape = null; }
+            if (c.shape != null && c.staticBody == null) { shapeOwners.Remove(c.shape.ShapeId); UnfileByLayer(c); c.shape = null; }
         if (link.hooked) { link.Body.BeginCollide -= beginCollide; link.hooked = false; }
         link.list?.Remove(link);
         world.Remove(link.Body);

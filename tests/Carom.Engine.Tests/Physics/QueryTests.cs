@@ -101,6 +101,39 @@ public class QueryTests
         Assert.Equal(2, found.Count);
     }
 
+    /// <summary>A ray asking only for layers with few shapes among many others tries those few one by
+    /// one (a heap of loose atoms not asked for); it must answer as the tree does.</summary>
+    [Theory]
+    [InlineData("as built", "Wall", 4.9f)]
+    [InlineData("as built", "~Atomic", 1.9f)]
+    [InlineData("wall moved", "Wall", 2.9f)]
+    [InlineData("wall destroyed", "Wall", -1f)]
+    [InlineData("wall made a trigger", "Wall", -1f)]
+    [InlineData("second wall nearer", "Wall", 3.9f)]
+    public void Raycast_AmongAHeapItDoesNotAskFor_FindsWhatTheTreeWould(string change, string layers, float distance)
+    {
+        int mask = layers[0] == '~' ? ~Layers.Mask(layers[1..]) : Layers.Mask(layers);
+        using var s = Lane();
+        // Loose atoms on and round the lane, floating: twenty times the other shapes.
+        for (int i = 0; i < 60; i++)
+            s.Ball("Loose" + i, new Vector3(0.5f + 0.1f * i, (i % 3 - 1) * 0.05f, 0), 0.04f, gravity: false, layer: "Atomic");
+        s.Steps(1);
+        var wall = s.Rt.Find("Wall")!;
+        switch (change)
+        {
+            case "wall moved": wall.Transform.Position = new Vector3(3, 0, 0); s.Steps(1); break;
+            case "wall destroyed": s.Rt.Destroy(wall); break;
+            case "wall made a trigger": wall.GetComponent<BoxCollider>()!.IsTrigger = true; break;
+            case "second wall nearer": s.Box("Wall2", new Vector3(4, 0, 0), new Vector3(0.2f, 2, 2), layer: "Wall"); break;
+        }
+        bool hit = Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var h, 10f, mask, hitTriggers: false);
+        Assert.Equal(distance >= 0f, hit);
+        if (!hit) return;
+        Assert.Equal(distance, h.Distance, 3);
+        Assert.Equal(-Vector3.UnitX, h.Normal);
+        Assert.NotEqual("Atomic", h.Collider.SceneObject.LayerName);
+    }
+
     [Fact]
     public void ColliderSizes_ScaleWithTheObject()
     {
