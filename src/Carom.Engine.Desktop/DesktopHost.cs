@@ -118,7 +118,6 @@ public static class DesktopHost
         runtime.Draw = () =>
         {
             long d0 = Stopwatch.GetTimestamp();
-            if (showPending) displayTicks += Show();
             Raylib.BeginDrawing();
             renderer.Draw(runtime);
             layers.DrawAll(painter);

@@ -18,20 +18,18 @@ static class GlInfo
     static bool cannotFlush;
 
     /// <summary>Hands what was drawn to the renderer now (a software renderer starts rasterising on
-    /// its own threads while the frame goes on); false when the call is not to be had.</summary>
-    public static bool Flush()
+    /// its own threads while the frame goes on); nothing when the call is not to be had.</summary>
+    public static void Flush()
     {
-        if (cannotFlush) return false;
+        if (cannotFlush) return;
         try
         {
             if (OperatingSystem.IsWindows()) FlushWindows();
             else FlushLinux();
-            return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             cannotFlush = true;
-            return false;
         }
     }
 

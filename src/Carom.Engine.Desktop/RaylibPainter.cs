@@ -87,8 +87,7 @@ public sealed class RaylibPainter : IUiPainter
     public void Text(string text, UiRect rect, float size, Color color, TextAlign align)
     {
         float px = Math.Clamp(size, 4f, 400f);
-        int load = LoadSize(px);
-        var font = FontFor(load, out bool builtIn);
+        var font = FontFor(LoadSize(px), out bool builtIn);
         float spacing = builtIn ? px / 10f : 0f;
         lines.Clear();
         int start = 0;
@@ -180,14 +179,16 @@ public sealed class RaylibPainter : IUiPainter
         return Math.Min(400, (int)MathF.Ceiling(px / 16f) * 16);
     }
 
-    /// <summary>Sizes loaded ahead of need, biggest first, up to the largest the screens draw at.</summary>
-    static readonly int[] AheadSizes = MakeAheadSizes(128);
+    /// <summary>Sizes loaded ahead of need, biggest first, from 8 px up to the largest the screens draw
+    /// at. Smaller ones are left to be loaded if drawn: making a face of 4-7 px, Raylib warns on the
+    /// console that a glyph is taller than the face.</summary>
+    static readonly int[] AheadSizes = MakeAheadSizes(8, 128);
     int aheadNext;
 
-    static int[] MakeAheadSizes(int largest)
+    static int[] MakeAheadSizes(int smallest, int largest)
     {
         var sizes = new SortedSet<int>();
-        for (int px = 4; px <= largest; px++) sizes.Add(LoadSize(px));
+        for (int px = smallest; px <= largest; px++) sizes.Add(LoadSize(px));
         return sizes.Reverse().ToArray();
     }
 

@@ -41,9 +41,14 @@ public sealed partial class PhysicsWorld
 
         queryMask = layerMask;
         queryTriggers = hitTriggers;
-        int inMask = 0;
-        for (int l = 0; l < shapesByLayer.Length; l++) if ((layerMask & (1 << l)) != 0) inMask += shapesByLayer[l].Count;
-        if (inMask <= RayScanMost && inMask * 4 <= shapesInTree)
+        int inMask = 0, inTree = 0;
+        for (int l = 0; l < shapesByLayer.Length; l++)
+        {
+            int n = shapesByLayer[l].Count;
+            inTree += n;
+            if ((layerMask & (1 << l)) != 0) inMask += n;
+        }
+        if (inMask <= RayScanMost && inMask * 4 <= inTree)
         {
             // The layers asked for hold a few shapes among many others (a magnet's atom looking for
             // the wall that holds it, from inside a heap of atoms it does not ask for): each of those

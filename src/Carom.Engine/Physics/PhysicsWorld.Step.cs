@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
         PreStep(dt);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         stepParallel = Multithreaded && AwakeBodies >= ParallelFromAwake;
-        long t2, tw;
+        long t2;
         if (stepParallel)
         {
             // Jitter2's worker pool is one per process and serves one caller at a time: its own
@@ -50,7 +50,7 @@ public sealed partial class PhysicsWorld
             t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             WriteBack();
         }
-        tw = System.Diagnostics.Stopwatch.GetTimestamp();
+        long tw = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncProxies();
         SensorPass();
         StillTriggerPass();

@@ -368,10 +368,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     static bool IsProxyShape(Collider c) => c is SphereCollider && c.IsTrigger;
 
-    /// <summary>Takes a collider out of wherever it is filed (its proxy group, its body, its own static body).</summary>
     /// <summary>Every shape in the tree by its layer (see <see cref="Raycast"/>).</summary>
     readonly List<Collider>[] shapesByLayer = MakeLayerLists();
-    int shapesInTree;
 
     static List<Collider>[] MakeLayerLists()
     {
@@ -385,7 +383,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         var list = shapesByLayer[J.LayerOf(c.shape!) & 31];
         c.layerSlot = list.Count;
         list.Add(c);
-        shapesInTree++;
     }
 
     void UnfileByLayer(Collider c)
@@ -398,9 +395,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         moved.layerSlot = c.layerSlot;
         list.RemoveAt(last);
         c.layerSlot = -1;
-        shapesInTree--;
     }
 
+    /// <summary>Takes a collider out of wherever it is filed (its proxy group, its body, its own static body).</summary>
     void Detach(Collider c)
     {
         if (c.proxyGroup != null)
