@@ -14,7 +14,7 @@ namespace Carom.Bench;
 /// A shipped level played headless from a new record with its test script, on the window's physics
 /// settings (multi-threaded, regular solve order), fixed 1/60 s frames. Frame times before and after
 /// the first shot, split into the physics step, behaviours' calls and the rest.
-/// Usage: level [INDEX|NAME] [--warmup N] [--cold] [--warm-up-play] [--single] [--trace] [--threads N] [--parallel-from AWAKE]   (INDEX as the game's --level, or the level's name; default Level15)
+/// Usage: level [INDEX|NAME] [--warmup N] [--cold] [--warm-up-play] [--single] [--trace] [--stages] [--threads N] [--parallel-from AWAKE]   (INDEX as the game's --level, or the level's name; default Level15)
 /// </summary>
 public static class LevelBench
 {
@@ -30,11 +30,12 @@ public static class LevelBench
             else if (args[i] == "--warm-up-play") { warmups = 0; warmUpPlay = true; }
             else if (args[i] == "--single") single = true;
             else if (args[i] == "--trace") trace = true;
+            else if (args[i] == "--stages") stages = true;
             else if (args[i] == "--threads" && i + 1 < args.Length && int.TryParse(args[++i], out int t) && t > 0) threads = t;
             else if (args[i] == "--parallel-from" && i + 1 < args.Length && int.TryParse(args[++i], out int pf) && pf >= 0) parallelFrom = pf;
             else if (int.TryParse(args[i], out int n) && n >= 0) index = n;
             else if (args[i].StartsWith("Level", StringComparison.Ordinal)) level = args[i];
-            else { Console.Error.WriteLine($"level: unknown option \"{args[i]}\" (use INDEX or NAME, --warmup N, --cold, --warm-up-play, --single, --trace, --threads N, --parallel-from AWAKE)"); return 2; }
+            else { Console.Error.WriteLine($"level: unknown option \"{args[i]}\" (use INDEX or NAME, --warmup N, --cold, --warm-up-play, --single, --trace, --stages, --threads N, --parallel-from AWAKE)"); return 2; }
         }
         // The window's worker count unless asked for another.
         if (threads > 0) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
@@ -69,6 +70,7 @@ public static class LevelBench
             Thread.Sleep(Math.Max(0, 3800 - (int)started.ElapsedMilliseconds));
         }
 
+        Array.Clear(stageMs);
         var frames = Play(index, scriptPath, out int firstShot);
         Console.WriteLine($"level: {name} (--level {index}), {frames.Count} frames, first shot released at frame {firstShot}; {warmups} warm-up play(s); {(single ? "physics single-threaded, deterministic order" : "physics multi-threaded, regular order")}; {Environment.ProcessorCount} cores, {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount} Jitter2 threads from {parallelFrom} awake bodies");
         Report("before the first shot", frames, 0, firstShot);
@@ -88,6 +90,7 @@ public static class LevelBench
                 Console.WriteLine($"    frame {k}: {frames[k].total:F2} ms, solve {frames[k].solve:F2}, after {frames[k].events:F2}, bodies {frames[k].bodies}, awake {frames[k].awake}; {frames[k].stages}");
             }
         double total = 0; foreach (var f in frames) total += f.total;
+        if (stages) PrintStages();
         Console.WriteLine($"  whole run {total:F0} ms ({total / frames.Count:F2} ms a frame); gen0 collections in the measured play {GcGen0}");
         return 0;
     }
@@ -147,6 +150,7 @@ public static class LevelBench
                 // At 1/60 s frames and 0.02 s steps a frame holds at most one step.
                 long phys = rt.Clock.FixedTime != fixedBefore ? pw.LastSyncTicks + pw.LastSolveTicks + pw.LastEventTicks : 0;
                 bool stepped = rt.Clock.FixedTime != fixedBefore;
+                if (stages && stepped && i >= firstShot) AddStages(pw);
                 int awake = 0;
                 foreach (var b in pw.Raw.RigidBodies) if (b.IsActive && b.MotionType == Jitter2.Dynamics.MotionType.Dynamic) awake++;
                 costs.Add(new FrameCost(Ms(t1 - t0), Ms(phys), Ms(rt.LastBehaviourTicks),
@@ -160,6 +164,34 @@ public static class LevelBench
             try { Directory.Delete(storage, true); } catch (IOException) { }
         }
         return costs;
+    }
+
+    /// <summary>--stages: the parts of every step after the first shot, summed over the measured play.</summary>
+    static bool stages;
+    static readonly double[] stageMs = new double[(int)Jitter2.World.Timings.Last + 4];
+
+    static void AddStages(PhysicsWorld pw)
+    {
+        var t = pw.Raw.DebugTimings;
+        for (int i = 0; i < (int)Jitter2.World.Timings.Last; i++) stageMs[i] += t[i];
+        int k = (int)Jitter2.World.Timings.Last;
+        stageMs[k] += Ms(pw.LastSyncTicks);
+        stageMs[k + 1] += Ms(pw.LastWriteBackTicks);
+        stageMs[k + 2] += Ms(pw.LastAtomTicks);
+        stageMs[k + 3] += Ms(pw.LastEventTicks - pw.LastWriteBackTicks - pw.LastAtomTicks);
+    }
+
+    static void PrintStages()
+    {
+        int k = (int)Jitter2.World.Timings.Last;
+        var names = new List<(string, double)>();
+        for (int i = 0; i < k; i++) names.Add(("Jitter2 " + (Jitter2.World.Timings)i, stageMs[i]));
+        names.Add(("before the step", stageMs[k])); names.Add(("write-back", stageMs[k + 1]));
+        names.Add(("attached atoms", stageMs[k + 2])); names.Add(("events", stageMs[k + 3]));
+        double sum = 0; foreach (var (_, ms) in names) sum += ms;
+        Console.WriteLine($"  parts of the steps after the first shot ({sum:F0} ms in all):");
+        names.Sort((a, b) => b.Item2.CompareTo(a.Item2));
+        foreach (var (n, ms) in names) if (ms >= 0.5) Console.WriteLine($"    {n,-28} {ms,8:F1} ms  {100 * ms / sum,5:F1}%");
     }
 
     /// <summary>--trace: every 20th frame after the shot, with what Jitter2's world holds and its stages over 0.5 ms.</summary>
