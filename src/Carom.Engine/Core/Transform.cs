@@ -27,7 +27,41 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
 
     /// <summary>Bumped whenever the world pose may have changed; readers compare against their last value.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            if (!watched) Watch();
+            return version;
+        }
+    }
+
+    int version;
+
+    /// <summary>
+    /// Whether this transform's <see cref="Version"/>, or a descendant's, has been read since this one
+    /// was last marked as moved. A transform marked moved and neither looked at (a read of its pose, or a
+    /// descendant's, refreshes it) nor watched since need not be marked again, nor anything under it:
+    /// every reader still holds an older version of each of them. A limb written back after the limb
+    /// above it then stops at its own atoms, which that write-back has just marked, instead of marking
+    /// them a second time (and a third under a third limb).
+    /// </summary>
+    bool watched;
+
+    /// <summary>Every child is marked as moved and unwatched (see <see cref="watched"/>): marking them
+    /// again would find each one so. A limb's hundred attached atoms are then passed over in one
+    /// test, until one of them is looked at.</summary>
+    bool childrenMarked;
+
+    void Watch()
+    {
+        // Up to the first watched ancestor: a watched transform's ancestors are all watched.
+        for (var t = this; t != null && !t.watched; t = t.parent)
+        {
+            t.watched = true;
+            if (t.parent != null) t.parent.childrenMarked = false;
+        }
+    }
 
     /// <summary>Bumped when this transform's own local pose, scale or parent changes (not when an ancestor moves).</summary>
     internal int LocalVersion;
@@ -153,12 +187,14 @@ public sealed class Transform
             var ps = parent.lossyScale;
             localPosition = new Vector3(Div(v.X, ps.X), Div(v.Y, ps.Y), Div(v.Z, ps.Z));
             lossyScale = ps * localScale;
+            parent.childrenMarked = false;
         }
         // Siblings may be written from several threads at once (physics write-back): the shared
         // parent's counter is bumped atomically.
         LocalVersion++;
         if (parent != null) Interlocked.Increment(ref parent.ChildLocalVersion);
-        Version++;
+        version++;
+        watched = false;
         MarkChildren();
         worldPosition = position;
         worldRotation = rotation;
@@ -230,7 +266,11 @@ public sealed class Transform
         oldParent?.children.Remove(this);
         if (oldParent != null) oldParent.ChildLocalVersion++;
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            newParent.childrenMarked = false;
+        }
         LocalChanged();
 
         if (worldPositionStays)
@@ -272,16 +312,19 @@ public sealed class Transform
 
     void MarkDirty()
     {
-        Version++;
-        if (dirty) { MarkChildren(); return; }
+        if (dirty && !watched) return;
+        version++;
         dirty = true;
+        watched = false;
         MarkChildren();
     }
 
     void MarkChildren()
     {
+        if (childrenMarked) return;
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
+        childrenMarked = true;
     }
 
     /// <summary>Brings the cached world pose up to date (lets a system read it from several threads afterwards).</summary>
@@ -300,6 +343,7 @@ public sealed class Transform
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             lossyScale = parent.lossyScale * localScale;
             worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.lossyScale, parent.worldRotation);
+            parent.childrenMarked = false;
         }
         dirty = false;
     }

@@ -97,6 +97,68 @@ public sealed class TransformTests
         Assert.NotEqual(otherKids, other.Transform.ChildLocalVersion);
     }
 
+    /// <summary>
+    /// Readers hold a transform's version and compare it later. Whatever moved (a local pose, a world
+    /// pose written back, a new parent) and whatever was read in between (a pose, a version alone, or
+    /// nothing, for long runs of moves), every version held of a transform that moved, or of one under
+    /// it, is no longer current; and every world pose reads as worked out from the locals.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void HeldVersions_GoStaleAfterEveryMoveAboveThem_WhateverWasReadBetween(int seed)
+    {
+        var rng = new Random(seed);
+        Vector3 Any() => new((float)rng.NextDouble() * 4 - 2, (float)rng.NextDouble() * 4 - 2, (float)rng.NextDouble() * 4 - 2);
+        Quaternion Turn() => Quaternion.Normalize(new Quaternion(Any(), 1f));
+        var nodes = new List<Transform> { new SceneObject("root").Transform };
+        for (int i = 1; i < 30; i++)
+        {
+            var o = new SceneObject("n" + i, nodes[rng.Next(nodes.Count)]);
+            o.Transform.LocalPosition = Any();
+            o.Transform.LocalRotation = Turn();
+            nodes.Add(o.Transform);
+        }
+        var held = new Dictionary<Transform, int>();
+
+        for (int step = 0; step < 3000; step++)
+        {
+            var t = nodes[rng.Next(nodes.Count)];
+            switch (rng.Next(7))
+            {
+                case 0: held[t] = t.Version; break;
+                case 1: Near(WorkedOut(t), t.Position); break;
+                case 2: held[t] = t.Version; Near(WorkedOut(t), t.Position); break;
+                case 3: t.LocalPosition = Any(); Moved(t); break;
+                case 4: t.SetWorldPose(Any(), Turn()); Moved(t); break;
+                case 5:
+                {
+                    var to = nodes[rng.Next(nodes.Count)];
+                    if (to.IsChildOf(t) || to == t.Parent) break;
+                    t.SetParent(to, rng.Next(2) == 0);
+                    Moved(t);
+                    break;
+                }
+                default: t.LocalRotation = Turn(); Moved(t); break;
+            }
+        }
+
+        void Moved(Transform m)
+        {
+            foreach (var h in held.Keys.ToList())
+            {
+                if (!h.IsChildOf(m)) continue;
+                Assert.NotEqual(held[h], h.Version);
+                held[h] = h.Version;   // the reader catches up, as readers do
+            }
+        }
+
+        static Quaternion WorldTurn(Transform t) => t.Parent == null ? t.LocalRotation : Quaternion.Normalize(WorldTurn(t.Parent) * t.LocalRotation);
+        static Vector3 WorkedOut(Transform t) => t.Parent == null ? t.LocalPosition : WorkedOut(t.Parent) + Vector3.Transform(t.LocalPosition, WorldTurn(t.Parent));
+    }
+
     [Fact]
     public void SetParent_KeepsTheWorldPoseByDefault()
     {
