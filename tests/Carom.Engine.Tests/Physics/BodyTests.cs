@@ -181,6 +181,41 @@ public class BodyTests
         Assert.True(bodies[0].Transform.Position.Y < 0.9f, "they fell");
     }
 
+    /// <summary>Among hundreds of bodies, stepped on one thread or on the workers, the few that need
+    /// more than a step are seen to alike before it: one moved by game code, one pushed by a force and
+    /// one spun by a torque, one fallen far under the level, one fast over the floor.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AmongHundredsOfBodies_TheMovedThePushedTheFallenAndTheFast_AreSeenTo(bool multithreaded)
+    {
+        using var s = new PhysicsScene();
+        s.World.Multithreaded = multithreaded;
+        s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60));   // bottom at y -1
+        for (int i = 0; i < 600; i++) s.Ball("Heap" + i, new Vector3((i % 30) - 15f, 0.2f + (i / 30) * 0.3f, 10f), 0.1f);
+        var moved = s.Ball("Moved", new Vector3(-20, 0.1f, 0), 0.1f).GetComponent<Rigidbody>()!;
+        var pushed = s.Ball("Pushed", new Vector3(-10, 3, 0), 0.1f, gravity: false).GetComponent<Rigidbody>()!;
+        var spun = s.Ball("Spun", new Vector3(-5, 3, 0), 0.1f, gravity: false).GetComponent<Rigidbody>()!;
+        var fallen = s.Ball("Fallen", new Vector3(40, -20, 0), 0.1f).GetComponent<Rigidbody>()!;   // beside the floor, far under it
+        var fast = s.Ball("Fast", new Vector3(0, 1, 0), 0.05f, gravity: false).GetComponent<Rigidbody>()!;
+        s.Steps(1);
+        Assert.True(fallen.IsSleeping);
+
+        moved.Transform.Position = new Vector3(-20, 5, 0);
+        pushed.AddForce(new Vector3(0, 0, 500), ForceMode.Acceleration);   // 10 m/s over the step
+        spun.AddTorque(new Vector3(0, 0, 1500), ForceMode.Acceleration);   // 30 rad/s over the step
+        fast.Velocity = new Vector3(0, -60, 0);   // 1.2 m a step, twelve times its size
+        s.Steps(1);
+
+        Assert.InRange(moved.Transform.Position.Y, 4.9f, 5f);
+        Assert.InRange(pushed.Velocity.Z, 9.9f, 10f);
+        Assert.InRange(spun.AngularVelocity.Z, 29.5f, 30f);
+        Assert.True(fast.link!.Body.EnableCcd);
+        s.Steps(10);
+        Assert.InRange(fast.Transform.Position.Y, 0f, 0.2f);   // swept: it stopped on the floor
+        Assert.True(fallen.IsSleeping);
+    }
+
     [Fact]
     public void KinematicBody_FollowsItsParent_AndPushesWhatItMeets()
     {
