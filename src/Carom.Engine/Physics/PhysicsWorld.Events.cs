@@ -16,6 +16,19 @@ public sealed partial class PhysicsWorld
     /// non-dynamic bodies, never layers the matrix keeps apart, never two jointed limbs.</summary>
     bool TreeFilter(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
     {
+        if (walkingPairs)
+        {
+            // Jitter2's narrow phase walks the pairs the tree keeps (their padded boxes overlap) and
+            // skips one whose shapes' own boxes are apart once this filter has said yes: most pairs
+            // of a heap are an atom and a floor or wall box it is near but not on, and such a pair is
+            // turned away here before either body is read. The sweeps that follow ask about shapes
+            // still apart: the walk is over once they begin.
+            if (JBoundingBox.Disjoint(pa.WorldBoundingBox, pb.WorldBoundingBox))
+            {
+                if (!IsDiscoveringCcd(world)) return false;
+                walkingPairs = false;
+            }
+        }
         // The layers first, read off the shapes: most pairs the tree finds are loose atoms in a heap,
         // kept apart by the matrix, and this turns them away before either body is looked at.
         int la = J.LayerOf(pa), lb = J.LayerOf(pb);
@@ -47,6 +60,10 @@ public sealed partial class PhysicsWorld
         /// <summary>Both colliders are still in the world they were in when the pair was seen.</summary>
         public readonly bool Current => A.filed && B.filed && GenA == A.generation && GenB == B.generation;
     }
+
+    /// <summary>Set from the start of a step to its first substep: the narrow phase's walk over the
+    /// tree's pairs (see <see cref="TreeFilter"/>).</summary>
+    bool walkingPairs;
 
     /// <summary>Whether Jitter2 is in its continuous-collision pass (its own flag, internal to it).</summary>
     static readonly Func<World, bool> IsDiscoveringCcd = typeof(World)

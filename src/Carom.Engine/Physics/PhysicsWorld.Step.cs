@@ -32,12 +32,14 @@ public sealed partial class PhysicsWorld
             {
                 try
                 {
+                    walkingPairs = true;
                     world.Step(dt, true);
                     t2 = System.Diagnostics.Stopwatch.GetTimestamp();
                     WriteBack();
                 }
                 finally
                 {
+                    walkingPairs = false;
                     // The step leaves the workers spinning for the batches (see the world's thread
                     // model); left awake they would spin until the next step.
                     Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
@@ -46,7 +48,9 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            world.Step(dt, false);
+            walkingPairs = true;
+            try { world.Step(dt, false); }
+            finally { walkingPairs = false; }
             t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             WriteBack();
         }

@@ -64,6 +64,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         world.BroadPhaseFilter = new PairFilter(this);
         beginCollide = OnBeginCollide;
         world.PostSubStep += OnPostSubStep;
+        world.PreSubStep += _ => walkingPairs = false;
         InitQueries();
     }
 
