@@ -59,7 +59,7 @@ public sealed class Transform
         for (var t = this; t != null && !t.watched; t = t.parent)
         {
             t.watched = true;
-            if (t.parent != null) t.parent.childrenMarked = false;
+            if (t.parent is { childrenMarked: true } p) p.childrenMarked = false;
         }
     }
 
@@ -187,7 +187,8 @@ public sealed class Transform
             var ps = parent.lossyScale;
             localPosition = new Vector3(Div(v.X, ps.X), Div(v.Y, ps.Y), Div(v.Z, ps.Z));
             lossyScale = ps * localScale;
-            parent.childrenMarked = false;
+            // Read before written: siblings are written back from several threads at once.
+            if (parent.childrenMarked) parent.childrenMarked = false;
         }
         // Siblings may be written from several threads at once (physics write-back): the shared
         // parent's counter is bumped atomically.
@@ -343,7 +344,7 @@ public sealed class Transform
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             lossyScale = parent.lossyScale * localScale;
             worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.lossyScale, parent.worldRotation);
-            parent.childrenMarked = false;
+            if (parent.childrenMarked) parent.childrenMarked = false;
         }
         dirty = false;
     }
