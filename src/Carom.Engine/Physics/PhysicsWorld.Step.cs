@@ -32,14 +32,12 @@ public sealed partial class PhysicsWorld
             {
                 try
                 {
-                    walkingPairs = true;
-                    world.Step(dt, true);
+                    StepWorld(dt, true);
                     t2 = System.Diagnostics.Stopwatch.GetTimestamp();
                     WriteBack();
                 }
                 finally
                 {
-                    walkingPairs = false;
                     // The step leaves the workers spinning for the batches (see the world's thread
                     // model); left awake they would spin until the next step.
                     Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
@@ -48,9 +46,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            walkingPairs = true;
-            try { world.Step(dt, false); }
-            finally { walkingPairs = false; }
+            StepWorld(dt, false);
             t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             WriteBack();
         }
@@ -68,6 +64,15 @@ public sealed partial class PhysicsWorld
         LastEventTicks = t3 - t2;
         LastWriteBackTicks = tw - t2;
         LastAtomTicks = ta - tw;
+    }
+
+    /// <summary>Jitter2's step, with the pair filter told when its narrow phase walks the pairs
+    /// (cleared at the first substep too, before the tree files what moved).</summary>
+    void StepWorld(float dt, bool multiThread)
+    {
+        walkingPairs = true;
+        try { world.Step(dt, multiThread); }
+        finally { walkingPairs = false; }
     }
 
     void PreStep(float dt)
