@@ -209,9 +209,42 @@ public static class LevelBench
             minY = MathF.Min(minY, b.Position.Y);
         }
         var parts = new List<string> { $"awake under y -1: {below}, lowest y {minY:F0}, swept (CCD) {ccd}; {d.ActiveContacts.Length} contacts, pairs {w.DynamicTree.HashSetInfo}" };
+        parts.Add(PairKinds(w));
         for (int i = 0; i < (int)Jitter2.World.Timings.Last; i++)
             if (w.DebugTimings[i] > 0.5) parts.Add($"{(Jitter2.World.Timings)i} {w.DebugTimings[i]:F1}");
         return string.Join(", ", parts);
+    }
+
+    /// <summary>--trace: the tree's kept pairs by kind (layer, and body motion: D/K/S for dynamic,
+    /// kinematic, static; a/s for awake, asleep), and how many of them have their shapes' boxes apart.
+    /// The pair set is Jitter2's own, read by reflection: slow, but only every 20th frame.</summary>
+    static string PairKinds(Jitter2.World w)
+    {
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        object set = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", Private)!.GetValue(w.DynamicTree)!;
+        var slots = (Array)set.GetType().GetField("Slots")!.GetValue(set)!;
+        var pairType = slots.GetType().GetElementType()!;
+        var idField = pairType.GetField("ID")!; var id1Field = pairType.GetField("ID1")!; var id2Field = pairType.GetField("ID2")!;
+        var nodes = w.DynamicTree.Nodes;
+        var kinds = new Dictionary<string, int>();
+        int disjoint = 0;
+        static string Kind(Jitter2.Collision.IDynamicTreeProxy p)
+        {
+            int l = Carom.Engine.Physics.J.LayerOf(p);
+            var rb = (p as Jitter2.Collision.Shapes.RigidBodyShape)?.RigidBody;
+            return $"{(l >= 0 ? Carom.Engine.Core.Layers.LayerToName(l) : "?")}/{(rb == null ? "-" : rb.MotionType.ToString()[0] + (rb.IsActive ? "a" : "s"))}";
+        }
+        foreach (var o in slots)
+        {
+            if ((long)idField.GetValue(o)! == 0) continue;
+            var pa = nodes[(int)id1Field.GetValue(o)!].Proxy; var pb = nodes[(int)id2Field.GetValue(o)!].Proxy;
+            if (pa == null || pb == null) continue;
+            if (Jitter2.LinearMath.JBoundingBox.Disjoint(pa.WorldBoundingBox, pb.WorldBoundingBox)) disjoint++;
+            string ka = Kind(pa), kb = Kind(pb);
+            string k = string.CompareOrdinal(ka, kb) < 0 ? ka + "+" + kb : kb + "+" + ka;
+            kinds[k] = kinds.GetValueOrDefault(k) + 1;
+        }
+        return $"boxes apart {disjoint}; " + string.Join(" ", kinds.OrderByDescending(x => x.Value).Take(8).Select(x => $"{x.Key}:{x.Value}"));
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -53,6 +53,12 @@ public static class GameLayers
         // Loose atoms fall and bounce off the level, not off each other: piles of thousands of
         // touching spheres cost many times more than the look is worth.
         physics.IgnoreLayerCollision(Atomic, Atomic);
+        // Nor off the rag dolls' limbs: those capsules are never drawn (a figure is its atoms), so a
+        // loose atom resting on one floats on the figure, and the pairs cost most of a big heap's
+        // step (Level40 after its second blast: 18,500 of the tree's 29,000 pairs were a loose atom
+        // and a fallen limb). An atom touching a limb also tied it into the rag doll's island, so
+        // the heap could fall asleep only with the figure in it.
+        physics.IgnoreLayerCollision(Atomic, Limb);
         // Pellets of one shot fly through each other; decorations are scenery to bullets.
         physics.IgnoreLayerCollision(Bullet, Bullet);
         physics.IgnoreLayerCollision(Bullet, IgnoreBullet);
