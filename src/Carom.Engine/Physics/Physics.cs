@@ -28,6 +28,11 @@ public static class Physics
     public static int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = Layers.AllMask) =>
         W.OverlapSphere(centre, radius, results, layerMask);
 
+    /// <summary>Every collider touching the sphere that <paramref name="keep"/> says yes to, triggers
+    /// included, in the order of the plain query; clears, then fills, results.</summary>
+    public static int OverlapSphere(Vector3 centre, float radius, List<Collider> results, Func<Collider, bool> keep, int layerMask = Layers.AllMask) =>
+        W.OverlapSphere(centre, radius, results, layerMask, keep);
+
     /// <summary>Every collider touching the capsule from p0 to p1, triggers included; clears, then fills, results.</summary>
     public static int OverlapCapsule(Vector3 p0, Vector3 p1, float radius, List<Collider> results, int layerMask = Layers.AllMask) =>
         W.OverlapCapsule(p0, p1, radius, results, layerMask);

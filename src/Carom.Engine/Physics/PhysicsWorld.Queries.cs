@@ -187,10 +187,13 @@ public sealed partial class PhysicsWorld
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>A sphere is a capsule whose two ends meet: one query serves both.</summary>
-    internal int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask) =>
-        OverlapCapsule(centre, centre, radius, results, layerMask);
+    internal int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask, Func<Collider, bool>? keep = null) =>
+        OverlapCapsule(centre, centre, radius, results, layerMask, keep);
 
-    internal int OverlapCapsule(Vector3 p0, Vector3 p1, float radius, List<Collider> results, int layerMask)
+    /// <param name="keep">When given, only the touching colliders it says yes to are kept (asked
+    /// before they are put in order, so a blast that passes over thousands it has nothing to do with
+    /// does not sort them).</param>
+    internal int OverlapCapsule(Vector3 p0, Vector3 p1, float radius, List<Collider> results, int layerMask, Func<Collider, bool>? keep = null)
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
@@ -228,7 +231,7 @@ public sealed partial class PhysicsWorld
                 var bp = body.Position;
                 hit = NarrowPhase.Overlap(support, shape, jrot, bo, jmid, bp);
             }
-            if (hit) hitProxies.Add(proxy);
+            if (hit && (keep == null || keep(c))) hitProxies.Add(proxy);
         }
         SortByShapeId(hitProxies);
         foreach (var proxy in hitProxies) results.Add(J.OwnerOf(proxy)!);
@@ -242,7 +245,7 @@ public sealed partial class PhysicsWorld
             {
                 if ((layerMask & (1 << g.LayerOf[k])) == 0) continue;
                 float rr = radius + g.Radii[k];
-                if (SegmentPointDistSq(p0, p1, g.Centres[k]) <= rr * rr) results.Add(g.Items[k]);
+                if (SegmentPointDistSq(p0, p1, g.Centres[k]) <= rr * rr && (keep == null || keep(g.Items[k]))) results.Add(g.Items[k]);
             }
         }
         return results.Count;

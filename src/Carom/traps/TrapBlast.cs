@@ -18,16 +18,21 @@ internal static class TrapBlast
     /// <paramref name="atomicOnly"/> also asks the atom's object to be on "Atomic".</summary>
     public static void Atoms(List<Collider> buffer, Vector3 centre, float queryRadius, float power, Vector3 forceCentre, float radius, bool atomicOnly = false)
     {
-        int n = Physics.OverlapSphere(centre, queryRadius, buffer);
+        // Only atoms not yet blown are asked for: a blast does nothing to the rest. A falling weight
+        // blasts round every atom that touches it, hundreds in one step, each over a room-wide sphere
+        // whose thousands of atoms the first blast already blew (Level52: 150-220 ms in one frame).
+        int n = Physics.OverlapSphere(centre, queryRadius, buffer, atomicOnly ? NotYetBlownOnAtomic : NotYetBlown);
         for (int i = 0; i < n; i++)
         {
             var c = buffer[i];
             if (!c.Exists()) continue;
-            if (atomicOnly && c.SceneObject.Layer != GameLayers.Atomic) continue;
             c.SceneObject.GetComponent<AtomicParticle>()?.AtomicExplotion(power, forceCentre, radius, false);
         }
         buffer.Clear();
     }
+
+    static readonly Func<Collider, bool> NotYetBlown = c => c.SceneObject.GetComponent<AtomicParticle>() is { IsExploded: false };
+    static readonly Func<Collider, bool> NotYetBlownOnAtomic = c => c.SceneObject.Layer == GameLayers.Atomic && NotYetBlown(c);
 
     /// <summary>Sets off, 0.5 s later, every TNT charge with a collider inside the sphere (one already
     /// set off ignores it).</summary>
