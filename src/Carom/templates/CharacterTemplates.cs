@@ -61,6 +61,10 @@ public static class CharacterTemplates
         rb.IsKinematic = true;
         rb.UseGravity = false;
         rb.Mass = 0.02f;
+        // A loose atom's rolling resistance: without it a sphere on a floor rolls on at walking pace
+        // until a wall stops it, and a blast's heap stayed awake (and cost its step) for seconds.
+        // Spin is all it damps, so atoms fly as before and come to rest within a second of landing.
+        rb.AngularDrag = 3f;
         var cl = atom.AddComponent<SphereCollider>();
         cl.IsTrigger = true;
         cl.Radius = 0.05f;
