@@ -122,8 +122,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Bodies Jitter2 holds awake now.</summary>
     public int AwakeBodies => new World.SpanData(world).ActiveRigidBodies.Length;
 
-    /// <summary>The window's <see cref="ParallelFromAwake"/>: a big blast's heap gets the workers, a small hit's few atoms do not.</summary>
-    public const int WindowParallelFromAwake = 1500;
+    /// <summary>The window's <see cref="ParallelFromAwake"/>: a big blast's heap gets the workers, a
+    /// small hit's few atoms do not. From 1,500 it was 700 once loose atoms had sleeping worked out:
+    /// the heaps that stay awake longest are 800-1,400 atoms a magnet holds or a laser keeps
+    /// cutting loose, 5-6 ms a step on one thread (Level49, Level52), while Level15 in the window
+    /// took the same processor time either way (33.7-34.4 s against 34.1 s, an idle level 29.2 s).</summary>
+    public const int WindowParallelFromAwake = 700;
 
     /// <summary>
     /// Solves in an order fixed by the bodies' creation rather than by where their data lies in
