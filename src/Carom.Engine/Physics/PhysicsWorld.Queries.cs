@@ -217,25 +217,36 @@ public sealed partial class PhysicsWorld
         {
             var c = J.OwnerOf(proxy);
             if (c == null || !c.filed || (layerMask & (1 << c.layer)) == 0) continue;
-            var shape = (RigidBodyShape)proxy;
-            var body = shape.RigidBody;
-            bool hit;
-            if (shape is TaggedSphere ts)
-            {
-                float rr = radius + ts.Radius;
-                hit = SegmentPointDistSq(p0, p1, J.V(body.Position)) <= rr * rr;
-            }
-            else
-            {
-                var bo = body.Orientation;
-                var bp = body.Position;
-                hit = NarrowPhase.Overlap(support, shape, jrot, bo, jmid, bp);
-            }
-            if (hit && (keep == null || keep(c))) hitProxies.Add(proxy);
+            if (Touches((RigidBodyShape)proxy, p0, p1, radius, support, jrot, jmid) && (keep == null || keep(c))) hitProxies.Add(proxy);
         }
         SortByShapeId(hitProxies);
         foreach (var proxy in hitProxies) results.Add(J.OwnerOf(proxy)!);
         hitProxies.Clear();
+        GroupsTouching(p0, p1, radius, layerMask, keep, results);
+        return results.Count;
+    }
+
+    /// <summary>Whether a shape in the tree touches the capsule from p0 to p1 (its support, turn and
+    /// middle given as the narrow phase takes them).</summary>
+    static bool Touches(RigidBodyShape shape, Vector3 p0, Vector3 p1, float radius, in SupportPrimitives.Capsule support, in JQuaternion jrot, in JVector jmid)
+    {
+        var body = shape.RigidBody;
+        if (shape is TaggedSphere ts)
+        {
+            float rr = radius + ts.Radius;
+            return SegmentPointDistSq(p0, p1, J.V(body.Position)) <= rr * rr;
+        }
+        var bo = body.Orientation;
+        var bp = body.Position;
+        return NarrowPhase.Overlap(support, shape, jrot, bo, jmid, bp);
+    }
+
+    /// <summary>The attached atoms touching the capsule, group by group, after the tree's.</summary>
+    void GroupsTouching(Vector3 p0, Vector3 p1, float radius, int layerMask, Func<Collider, bool>? keep, List<Collider> results)
+    {
+        var r = new Vector3(radius);
+        var min = Vector3.Min(p0, p1) - r;
+        var max = Vector3.Max(p0, p1) + r;
         for (int gi = 0; gi < groups.Count; gi++)
         {
             var g = groups[gi];
@@ -248,6 +259,114 @@ public sealed partial class PhysicsWorld
                 if (SegmentPointDistSq(p0, p1, g.Centres[k]) <= rr * rr && (keep == null || keep(g.Items[k]))) results.Add(g.Items[k]);
             }
         }
+    }
+}
+
+/// <summary>
+/// A run of sphere queries between two physics steps, each answering exactly what
+/// <see cref="Physics.OverlapSphere(Vector3, float, List{Collider}, Func{Collider, bool}, int)"/>
+/// would, for callers that ask hundreds of times round nearly the same place (a weight landing on a
+/// body blasts round every atom that touches it, in one step). The first query of a step looks the
+/// tree up once over a sphere <see cref="Reach"/> larger; the ones after, if they lie inside it, test
+/// only what that look-up found and what was filed since, dropping every collider that
+/// <see cref="Keep"/> has once said no to. So <see cref="Keep"/> must stay no for a collider once
+/// it has said no (an atom once blown stays blown).
+/// </summary>
+public sealed class SphereQueryRun
+{
+    public SphereQueryRun(Func<Collider, bool> keep, float reach, int layerMask = Layers.AllMask)
+    {
+        Keep = keep ?? throw new ArgumentNullException(nameof(keep));
+        Reach = MathF.Max(0f, reach);
+        LayerMask = layerMask;
+    }
+
+    public Func<Collider, bool> Keep { get; }
+    /// <summary>How far from the first query's centre the next ones are expected (metres); one
+    /// further out is answered by a fresh look-up round it.</summary>
+    public float Reach { get; }
+    public int LayerMask { get; }
+
+    internal PhysicsWorld? world;
+    internal int epoch = -1;
+    internal Vector3 centre;
+    internal float radius;
+    internal int logSeen;
+    /// <summary>Tree proxies that may still answer: found by the look-up or filed since, kept so far.</summary>
+    internal readonly List<IDynamicTreeProxy> candidates = new();
+
+    /// <summary>Every collider touching the sphere that <see cref="Keep"/> says yes to, in the plain
+    /// query's order; clears, then fills, results.</summary>
+    public int Overlap(Vector3 centre, float radius, List<Collider> results) =>
+        PhysicsWorld.For(Runtime.Current).OverlapSphere(this, centre, radius, results);
+}
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Counts the stretches between steps; a <see cref="SphereQueryRun"/> is good for one.</summary>
+    int filingEpoch;
+    /// <summary>Shapes put in the tree since the current stretch began (a query run's look-up does not know them).</summary>
+    readonly List<IDynamicTreeProxy> filedSinceStep = new();
+
+    /// <summary>A step is about to move things: query runs look the tree up afresh.</summary>
+    void NewFilingEpoch()
+    {
+        filingEpoch++;
+        filedSinceStep.Clear();
+    }
+
+    void NoteFiled(IDynamicTreeProxy shape) => filedSinceStep.Add(shape);
+
+    internal int OverlapSphere(SphereQueryRun run, Vector3 centre, float radius, List<Collider> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!(radius >= 0f) || !IsFinite(centre)) return 0;
+        Flush();
+        int layerMask = run.LayerMask;
+        var keep = run.Keep;
+        var list = run.candidates;
+        bool fresh = run.world != this || run.epoch != filingEpoch
+            || !(Vector3.Distance(centre, run.centre) + radius <= run.radius);
+        if (fresh)
+        {
+            // Outside nothing the tree holds can touch a sphere inside this one; what is filed
+            // from now on is added from the log.
+            run.world = this;
+            run.epoch = filingEpoch;
+            run.centre = centre;
+            run.radius = radius + run.Reach;
+            run.logSeen = filedSinceStep.Count;
+            var r = new Vector3(run.radius);
+            list.Clear();
+            world.DynamicTree.Query(list, new JBoundingBox(J.V(centre - r), J.V(centre + r)));
+        }
+        else
+        {
+            for (int i = run.logSeen; i < filedSinceStep.Count; i++) list.Add(filedSinceStep[i]);
+            run.logSeen = filedSinceStep.Count;
+        }
+
+        // As the plain query poses a sphere: a capsule whose ends meet.
+        var support = SupportPrimitives.CreateCapsule(MathF.Max(radius, 1e-5f), 0f);
+        var jrot = J.Q(Quaternion.Identity);
+        var jmid = J.V(centre);
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var proxy = list[i];
+            var c = J.OwnerOf(proxy);
+            // Gone from the tree since (every filing makes a new shape), or not wanted: dropped for
+            // the rest of the run.
+            if (c == null || !c.filed || !ReferenceEquals(c.shape, proxy) || (layerMask & (1 << c.layer)) == 0 || !keep(c)) continue;
+            list[kept++] = proxy;
+            if (Touches((RigidBodyShape)proxy, centre, centre, radius, support, jrot, jmid)) hitProxies.Add(proxy);
+        }
+        list.RemoveRange(kept, list.Count - kept);
+        SortByShapeId(hitProxies);
+        foreach (var proxy in hitProxies) results.Add(J.OwnerOf(proxy)!);
+        hitProxies.Clear();
+        GroupsTouching(centre, centre, radius, layerMask, keep, results);
         return results.Count;
     }
 }

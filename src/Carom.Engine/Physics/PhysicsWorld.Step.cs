@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         stepDt = dt;
         Flush();
+        NewFilingEpoch();
         PreStep(dt);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         stepParallel = Multithreaded && AwakeBodies >= ParallelFromAwake;

@@ -467,6 +467,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         link.Remember();
         var shape = MakeShape(c, t, Vector3.Zero);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        NoteFiled(shape);
         c.shape = shape;
         c.staticBody = body;
         shapeOwners[shape.ShapeId] = c;
@@ -579,6 +580,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         {
             var shape = MakeShape(c, t, com);
             b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            NoteFiled(shape);
             c.shape = shape;
             shapeOwners[shape.ShapeId] = c;
             FileByLayer(c);

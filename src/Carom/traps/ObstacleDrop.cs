@@ -22,7 +22,13 @@ public sealed class ObstacleDrop : Behaviour
     /// <summary>True once an atom has touched it (the feedbacks have played).</summary>
     public bool IsExploded => Exploded;
 
-    protected override void OnCloned(CloneMap map) => hits = null;
+    SphereQueryRun? blasts;
+
+    /// <summary>How far apart (metres) the atoms touching the weight in one step are expected to be:
+    /// the weight's size and some. One further off only costs a look-up of its own.</summary>
+    const float BlastReach = 3f;
+
+    protected override void OnCloned(CloneMap map) { hits = null; blasts = null; }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -38,8 +44,10 @@ public sealed class ObstacleDrop : Behaviour
             if (GunHitFeedbacks.Exists()) GunHitFeedbacks!.Play();
             if (DropFeedbacks.Exists()) DropFeedbacks!.Play();
         }
-        // Centred on the atom that touched, pushed from the weight.
+        // Centred on the atom that touched, pushed from the weight. A landing weight touches hundreds
+        // of atoms in one step, all within its own size of each other.
         hits ??= new List<Collider>(128);
-        TrapBlast.Atoms(hits, other.Transform.Position, radius, power, Transform.Position, radius, atomicOnly: true);
+        blasts ??= TrapBlast.AtomsRun(BlastReach);
+        TrapBlast.Atoms(blasts, hits, other.Transform.Position, radius, power, Transform.Position, radius);
     }
 }

@@ -31,6 +31,24 @@ internal static class TrapBlast
         buffer.Clear();
     }
 
+    /// <summary>The same blast, asked through a run of queries (see <see cref="AtomsRun"/>).</summary>
+    public static void Atoms(SphereQueryRun run, List<Collider> buffer, Vector3 centre, float queryRadius, float power, Vector3 forceCentre, float radius)
+    {
+        int n = run.Overlap(centre, queryRadius, buffer);
+        for (int i = 0; i < n; i++)
+        {
+            var c = buffer[i];
+            if (!c.Exists()) continue;
+            c.SceneObject.GetComponent<AtomicParticle>()?.AtomicExplotion(power, forceCentre, radius, false);
+        }
+        buffer.Clear();
+    }
+
+    /// <summary>A run of blasts on "Atomic" round centres up to <paramref name="reach"/> apart, for a
+    /// trap that blasts round every atom touching it: each later blast of a step looks only at the
+    /// atoms the first one's look-up found, less those blown since.</summary>
+    public static SphereQueryRun AtomsRun(float reach) => new(NotYetBlownOnAtomic, reach);
+
     static readonly Func<Collider, bool> NotYetBlown = c => c.SceneObject.GetComponent<AtomicParticle>() is { IsExploded: false };
     static readonly Func<Collider, bool> NotYetBlownOnAtomic = c => c.SceneObject.Layer == GameLayers.Atomic && NotYetBlown(c);
 
