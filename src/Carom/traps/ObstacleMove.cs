@@ -26,6 +26,7 @@ public sealed class ObstacleMove : Behaviour, IBulletTrap
     bool Exploded;
     Rigidbody? rb;
     List<Collider>? hits;
+    SphereQueryRun? blasts;
 
     public bool IsExploded => Exploded;
     int IBulletTrap.BulletTrapOrder => BulletTrapOrders.ObstacleMove;
@@ -33,7 +34,7 @@ public sealed class ObstacleMove : Behaviour, IBulletTrap
 
     protected override void Start() => rb = GetComponent<Rigidbody>();
 
-    protected override void OnCloned(CloneMap map) => hits = null;
+    protected override void OnCloned(CloneMap map) { hits = null; blasts = null; }
 
     /// <summary>Pushes the block toward <paramref name="pos"/> with a plain force that grows with the
     /// distance. Every call pushes again.</summary>
@@ -57,6 +58,8 @@ public sealed class ObstacleMove : Behaviour, IBulletTrap
         Exploded = true;
         var p = Transform.Position;
         hits ??= new List<Collider>(128);
-        TrapBlast.Atoms(hits, p, killRadius, killPower, p, killRadius, atomicOnly: true);
+        // Every atom it runs into asks about the same sphere, round the block, in one step.
+        blasts ??= TrapBlast.AtomsRun(0f);
+        TrapBlast.Atoms(blasts, hits, p, killRadius, killPower, p, killRadius);
     }
 }

@@ -14,27 +14,20 @@ namespace Carom.Traps;
 /// </summary>
 internal static class TrapBlast
 {
-    /// <summary>Every atom whose collider touches the sphere gets <c>AtomicExplotion(power, centre, radius, false)</c>.
-    /// <paramref name="atomicOnly"/> also asks the atom's object to be on "Atomic".</summary>
-    public static void Atoms(List<Collider> buffer, Vector3 centre, float queryRadius, float power, Vector3 forceCentre, float radius, bool atomicOnly = false)
+    /// <summary>Every atom whose collider touches the sphere gets <c>AtomicExplotion(power, centre, radius, false)</c>.</summary>
+    public static void Atoms(List<Collider> buffer, Vector3 centre, float queryRadius, float power, Vector3 forceCentre, float radius)
     {
-        // Only atoms not yet blown are asked for: a blast does nothing to the rest. A falling weight
-        // blasts round every atom that touches it, hundreds in one step, each over a room-wide sphere
-        // whose thousands of atoms the first blast already blew (Level52: 150-220 ms in one frame).
-        int n = Physics.OverlapSphere(centre, queryRadius, buffer, atomicOnly ? NotYetBlownOnAtomic : NotYetBlown);
-        for (int i = 0; i < n; i++)
-        {
-            var c = buffer[i];
-            if (!c.Exists()) continue;
-            c.SceneObject.GetComponent<AtomicParticle>()?.AtomicExplotion(power, forceCentre, radius, false);
-        }
-        buffer.Clear();
+        // Only atoms not yet blown are asked for: a blast does nothing to the rest, and a chain of
+        // blasts over one room would otherwise put its thousands of blown atoms in order again and again.
+        Blow(buffer, Physics.OverlapSphere(centre, queryRadius, buffer, NotYetBlown), power, forceCentre, radius);
     }
 
     /// <summary>The same blast, asked through a run of queries (see <see cref="AtomsRun"/>).</summary>
-    public static void Atoms(SphereQueryRun run, List<Collider> buffer, Vector3 centre, float queryRadius, float power, Vector3 forceCentre, float radius)
+    public static void Atoms(SphereQueryRun run, List<Collider> buffer, Vector3 centre, float queryRadius, float power, Vector3 forceCentre, float radius) =>
+        Blow(buffer, run.Overlap(centre, queryRadius, buffer), power, forceCentre, radius);
+
+    static void Blow(List<Collider> buffer, int n, float power, Vector3 forceCentre, float radius)
     {
-        int n = run.Overlap(centre, queryRadius, buffer);
         for (int i = 0; i < n; i++)
         {
             var c = buffer[i];
@@ -44,9 +37,9 @@ internal static class TrapBlast
         buffer.Clear();
     }
 
-    /// <summary>A run of blasts on "Atomic" round centres up to <paramref name="reach"/> apart, for a
-    /// trap that blasts round every atom touching it: each later blast of a step looks only at the
-    /// atoms the first one's look-up found, less those blown since.</summary>
+    /// <summary>A run of blasts round centres up to <paramref name="reach"/> apart, for a trap that
+    /// blasts round every atom touching it: each later blast of a step looks only at the atoms the
+    /// first one's look-up found, less those blown since. Only atoms on "Atomic" are blown.</summary>
     public static SphereQueryRun AtomsRun(float reach) => new(NotYetBlownOnAtomic, reach);
 
     static readonly Func<Collider, bool> NotYetBlown = c => c.SceneObject.GetComponent<AtomicParticle>() is { IsExploded: false };
