@@ -202,16 +202,19 @@ public static class LevelBench
         var d = new Jitter2.World.SpanData(w);
         int below = 0, ccd = 0; float minY = 0;
         var speeds = new int[5];
+        int limbs = 0; float limbV = 0, limbW = 0;
+        int limbLayer = Carom.Engine.Core.Layers.NameToLayer("Limb");
         foreach (var b in w.RigidBodies)
         {
             if (b.MotionType != Jitter2.Dynamics.MotionType.Dynamic || !b.IsActive) continue;
             float v = b.Velocity.Length();
             speeds[v < 0.1f ? 0 : v < 0.3f ? 1 : v < 1f ? 2 : v < 3f ? 3 : 4]++;
+            if (b.Shapes.Count > 0 && Carom.Engine.Physics.J.LayerOf(b.Shapes[0]) == limbLayer) { limbs++; limbV = MathF.Max(limbV, v); limbW = MathF.Max(limbW, b.AngularVelocity.Length()); }
             if (b.Position.Y < -1) below++;
             if (b.EnableCcd) ccd++;
             minY = MathF.Min(minY, b.Position.Y);
         }
-        var parts = new List<string> { $"awake under y -1: {below}, lowest y {minY:F0}, swept (CCD) {ccd}; speeds <0.1 {speeds[0]} <0.3 {speeds[1]} <1 {speeds[2]} <3 {speeds[3]} more {speeds[4]}; {d.ActiveContacts.Length} contacts, pairs {w.DynamicTree.HashSetInfo}" };
+        var parts = new List<string> { $"awake under y -1: {below}, lowest y {minY:F0}, swept (CCD) {ccd}; speeds <0.1 {speeds[0]} <0.3 {speeds[1]} <1 {speeds[2]} <3 {speeds[3]} more {speeds[4]}; limbs awake {limbs} (fastest {limbV:F2} m/s, {limbW:F2} rad/s); {d.ActiveContacts.Length} contacts, pairs {w.DynamicTree.HashSetInfo}" };
         parts.Add(PairKinds(w));
         for (int i = 0; i < (int)Jitter2.World.Timings.Last; i++)
             if (w.DebugTimings[i] > 0.5) parts.Add($"{(Jitter2.World.Timings)i} {w.DebugTimings[i]:F1}");
