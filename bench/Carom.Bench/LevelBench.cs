@@ -82,7 +82,7 @@ public static class LevelBench
             Console.WriteLine($"  first hit (60 frames from the release): slowest frame {slowest}, {frames[slowest].total:F2} ms (physics {frames[slowest].physics:F2}: solve {frames[slowest].solve:F2}, after {frames[slowest].events:F2}; behaviours {frames[slowest].behaviours:F2}; collections {frames[slowest].gc:F2}{(frames[slowest].gcGen >= 0 ? $" of gen {frames[slowest].gcGen}" : "")}), {frames[slowest].awake} awake{(frames[slowest].stages != null ? "; " + frames[slowest].stages : "")}");
         if (trace)
             for (int i = firstShot; i < frames.Count; i++)
-                if (frames[i].total > 20) Console.WriteLine($"    slow frame {i}: {frames[i].total:F2} ms, physics {frames[i].physics:F2} (solve {frames[i].solve:F2}, after {frames[i].events:F2}), behaviours {frames[i].behaviours:F2}, collections {frames[i].gc:F2}{(frames[i].gcGen >= 0 ? $" of gen {frames[i].gcGen}" : "")}, bodies {frames[i].bodies}, awake {frames[i].awake}");
+                if (frames[i].total > 20) Console.WriteLine($"    slow frame {i}: {frames[i].total:F2} ms, physics {frames[i].physics:F2} (solve {frames[i].solve:F2}, after {frames[i].events:F2}), behaviours {frames[i].behaviours:F2}, collections {frames[i].gc:F2}{(frames[i].gcGen >= 0 ? $" of gen {frames[i].gcGen}" : "")}, bodies {frames[i].bodies}, awake {frames[i].awake}; {frames[i].stages}");
         if (trace)
             for (int i = firstShot; i < frames.Count; i += 20)
             {
