@@ -153,8 +153,11 @@ public static class LevelBench
                 if (stages && stepped && i >= firstShot) AddStages(pw);
                 int awake = 0;
                 foreach (var b in pw.Raw.RigidBodies) if (b.IsActive && b.MotionType == Jitter2.Dynamics.MotionType.Dynamic) awake++;
+                // The pair census reads Jitter2's whole pair set: taken only for the frames the trace
+                // prints (every 20th after the shot, or the one after it, and the slow ones).
+                bool census = Ms(t1 - t0) > 20 || (i >= firstShot && (i - firstShot) % 20 <= 1);
                 costs.Add(new FrameCost(Ms(t1 - t0), Ms(phys), Ms(rt.LastBehaviourTicks),
-                    stepped ? Ms(pw.LastSolveTicks) : 0, stepped ? Ms(pw.LastEventTicks) : 0, pw.BodyCount, awake, trace && stepped ? Stages(pw.Raw) : null, gcMs, gcGen));
+                    stepped ? Ms(pw.LastSolveTicks) : 0, stepped ? Ms(pw.LastEventTicks) : 0, pw.BodyCount, awake, trace && stepped ? Stages(pw.Raw, census) : null, gcMs, gcGen));
             }
             GcGen0 = GC.CollectionCount(0) - gc0;
         }
@@ -197,7 +200,7 @@ public static class LevelBench
     /// <summary>--trace: every 20th frame after the shot, with what Jitter2's world holds and its stages over 0.5 ms.</summary>
     static bool trace;
 
-    static string Stages(Jitter2.World w)
+    static string Stages(Jitter2.World w, bool census)
     {
         var d = new Jitter2.World.SpanData(w);
         int below = 0, ccd = 0; float minY = 0;
@@ -215,7 +218,7 @@ public static class LevelBench
             minY = MathF.Min(minY, b.Position.Y);
         }
         var parts = new List<string> { $"awake under y -1: {below}, lowest y {minY:F0}, swept (CCD) {ccd}; speeds <0.1 {speeds[0]} <0.3 {speeds[1]} <1 {speeds[2]} <3 {speeds[3]} more {speeds[4]}; limbs awake {limbs} (fastest {limbV:F2} m/s, {limbW:F2} rad/s); {d.ActiveContacts.Length} contacts, pairs {w.DynamicTree.HashSetInfo}" };
-        parts.Add(PairKinds(w));
+        if (census) parts.Add(PairKinds(w));
         for (int i = 0; i < (int)Jitter2.World.Timings.Last; i++)
             if (w.DebugTimings[i] > 0.5) parts.Add($"{(Jitter2.World.Timings)i} {w.DebugTimings[i]:F1}");
         return string.Join(", ", parts);
@@ -223,7 +226,7 @@ public static class LevelBench
 
     /// <summary>--trace: the tree's kept pairs by kind (layer, and body motion: D/K/S for dynamic,
     /// kinematic, static; a/s for awake, asleep), and how many of them have their shapes' boxes apart.
-    /// The pair set is Jitter2's own, read by reflection: slow, but only every 20th frame.</summary>
+    /// The pair set is Jitter2's own, read by reflection: slow, so only for the frames printed.</summary>
     static string PairKinds(Jitter2.World w)
     {
         const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;

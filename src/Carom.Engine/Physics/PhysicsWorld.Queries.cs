@@ -219,6 +219,13 @@ public sealed partial class PhysicsWorld
             if (c == null || !c.filed || (layerMask & (1 << c.layer)) == 0) continue;
             if (Touches((RigidBodyShape)proxy, p0, p1, radius, support, jrot, jmid) && (keep == null || keep(c))) hitProxies.Add(proxy);
         }
+        return Answer(p0, p1, radius, layerMask, keep, results);
+    }
+
+    /// <summary>Hands an overlap query's answer over: the tree's hits (<see cref="hitProxies"/>) in
+    /// shape order, then the attached atoms touching the capsule, group by group.</summary>
+    int Answer(Vector3 p0, Vector3 p1, float radius, int layerMask, Func<Collider, bool>? keep, List<Collider> results)
+    {
         SortByShapeId(hitProxies);
         foreach (var proxy in hitProxies) results.Add(J.OwnerOf(proxy)!);
         hitProxies.Clear();
@@ -241,7 +248,7 @@ public sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(support, shape, jrot, bo, jmid, bp);
     }
 
-    /// <summary>The attached atoms touching the capsule, group by group, after the tree's.</summary>
+    /// <summary>The attached atoms touching the capsule, group by group.</summary>
     void GroupsTouching(Vector3 p0, Vector3 p1, float radius, int layerMask, Func<Collider, bool>? keep, List<Collider> results)
     {
         var r = new Vector3(radius);
@@ -330,8 +337,8 @@ public sealed partial class PhysicsWorld
             || !(Vector3.Distance(centre, run.centre) + radius <= run.radius);
         if (fresh)
         {
-            // Outside nothing the tree holds can touch a sphere inside this one; what is filed
-            // from now on is added from the log.
+            // Nothing the tree holds outside this look-up can touch a sphere inside it; what is
+            // filed from now on is taken from the log.
             run.world = this;
             run.epoch = filingEpoch;
             run.centre = centre;
@@ -363,10 +370,6 @@ public sealed partial class PhysicsWorld
             if (Touches((RigidBodyShape)proxy, centre, centre, radius, support, jrot, jmid)) hitProxies.Add(proxy);
         }
         list.RemoveRange(kept, list.Count - kept);
-        SortByShapeId(hitProxies);
-        foreach (var proxy in hitProxies) results.Add(J.OwnerOf(proxy)!);
-        hitProxies.Clear();
-        GroupsTouching(centre, centre, radius, layerMask, keep, results);
-        return results.Count;
+        return Answer(centre, centre, radius, layerMask, keep, results);
     }
 }
