@@ -1,19 +1,20 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Carom.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    readonly List<IDynamicTreeProxy> stillCandidates = new();
-
     /// <summary>
     /// Trigger pairs in which neither body is dynamic: a static trigger (an enemy's standing volume)
     /// against a kinematic body (a plank it stands on, a gate an animator swings), or a kinematic
     /// trigger against a static or kinematic body. The broad phase never pairs two non-dynamic
     /// bodies (that rule keeps thousands of attached atoms cheap), so these are tested here, from
-    /// the few trigger shapes on static and kinematic bodies outward. Attached atoms are not among
+    /// the few trigger shapes on static and kinematic bodies outward, against the shapes of the few
+    /// static and kinematic bodies themselves: asking the tree instead brought back every loose atom
+    /// lying in an enemy's volume, each step, only to be passed over. Attached atoms are not among
     /// them (they live in proxy groups), so the cost does not grow with the atoms.
     /// </summary>
     void StillTriggerPass()
@@ -32,14 +33,26 @@ public sealed partial class PhysicsWorld
             var shape = shapes[s];
             var c = J.OwnerOf(shape);
             if (c == null || !c.trigger || !c.filed) continue;
-            QueryTree(stillCandidates, shape.WorldBoundingBox);
-            for (int k = 0; k < stillCandidates.Count; k++)
+            // Two static bodies never move into or out of each other.
+            if (body.MotionType != MotionType.Static) TestStillTrigger(shape, c, body, staticLinks);
+            TestStillTrigger(shape, c, body, kinematicLinks);
+        }
+    }
+
+    void TestStillTrigger(RigidBodyShape shape, Collider c, RigidBody body, LinkList others)
+    {
+        var box = shape.WorldBoundingBox;
+        for (int i = 0; i < others.Count; i++)
+        {
+            if (others[i] is not { } l) continue;
+            var ob = l.Body;
+            if (ob == body || ob.MotionType == MotionType.Dynamic) continue;
+            if (ob.MotionType == MotionType.Static && body.MotionType == MotionType.Static) continue;
+            var shapes = ob.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
             {
-                if (stillCandidates[k] is not RigidBodyShape other) continue;
-                var ob = other.RigidBody;
-                if (ob == body || ob.MotionType == MotionType.Dynamic) continue;
-                // Two static bodies never move into or out of each other.
-                if (ob.MotionType == MotionType.Static && body.MotionType == MotionType.Static) continue;
+                var other = shapes[k];
+                if (JBoundingBox.Disjoint(box, other.WorldBoundingBox)) continue;
                 var oc = J.OwnerOf(other);
                 if (oc == null || !oc.filed || (layerMasks[c.layer] & (1 << oc.layer)) == 0 || IsIgnored(c, oc)) continue;
                 if (!NarrowPhase.Overlap(shape, other, body.Orientation, ob.Orientation, body.Position, ob.Position)) continue;
@@ -48,7 +61,6 @@ public sealed partial class PhysicsWorld
                 RecordInside(PairKey(a.id, b.id), new TriggerHit(a, b));
             }
         }
-        stillCandidates.Clear();
     }
 
     /// <summary>Neither side is dynamic: the pair is tested every step by <see cref="StillTriggerPass"/>,

@@ -78,4 +78,19 @@ public class StillTriggerTests
         s.Steps(5);
         Assert.Empty(zoneLog.Lines);
     }
+
+    /// <summary>Two static bodies never move into or out of each other: a static trigger over a static
+    /// box hears nothing, while a kinematic box set inside it beside them is entered.</summary>
+    [Fact]
+    public void AStaticBoxInAStaticTrigger_StaysQuiet()
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("Zone", Vector3.Zero, new Vector3(2f), trigger: true);
+        var zoneLog = zone.AddComponent<EventLog>();
+        s.Box("Wall", new Vector3(0.5f, 0, 0), new Vector3(0.4f));
+        var box = s.Box("Box", new Vector3(-0.5f, 0, 0), new Vector3(0.4f));
+        box.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        s.Steps(5);
+        Assert.Equal(new[] { "enter Box" }, zoneLog.Lines);
+    }
 }
