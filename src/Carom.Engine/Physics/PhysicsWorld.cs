@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     }
 
     /// <summary>Most Jitter2 worker threads the window's physics uses.</summary>
-    const int WindowWorkers = 4;
+    const int WindowWorkers = 8;
 
     /// <summary>
     /// One core is left to the main thread, which draws. More workers cost processor time after the
@@ -97,7 +97,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// between steps). On a quiet machine 14 workers stepped Level15 after the shot at p50 2.3 /
     /// p95 11.3 ms against 4.2 / 12.6 on 4; on a shared one (load 15-24) 4 workers from 1,500 awake
     /// bodies beat 14 from 3,000: physics p95 a frame 8-19 ms against 16-25 in four runs each,
-    /// with the same processor time.
+    /// with the same processor time. Since the workers sleep between steps, 8 cost no more than 4:
+    /// Level15 in the window took 41.0-44.3 s of processor time on 8 against 40.6-44.4 s on 4 (an
+    /// idle level 32.2 s), and the heaps went faster, runs taking turns on this 15-core machine:
+    /// after-shot frame p95 Level40 7.6 against 8.8 ms (8 faster in 7 of 10 pairs), Level15 3.0
+    /// against 3.8 (6 of 6), Level49 2.8 against 3.4 (4 of 6). Switching between 4 and 8 as a heap
+    /// came and went cost 5-6 ms a switch (the pool's threads are made anew).
     /// </summary>
     internal static void LimitWorkers()
     {
