@@ -30,6 +30,9 @@ internal sealed class BodyLink
     public bool driven;
     public int depth;
     public float minExtent = 1f;
+    /// <summary>The radius of its one collider when that is a sphere round its centre (a loose atom,
+    /// which looks the same however it turns); 0 otherwise.</summary>
+    public float sphereRadius;
     /// <summary>One bit for the layer of each of its colliders (set when its shapes are made).</summary>
     public int layerBits;
     public bool dynamic;

@@ -178,11 +178,19 @@ public sealed partial class PhysicsWorld
                 // Nor for one that has left everything static and kinematic behind (out under the floor,
                 // or out of the room's side and moving on): there is nothing ahead to sweep for.
                 fast = !LeavingRoom(box, b.Velocity, room, gravity);
-                // A body nobody hears (a loose atom) is swept only while a static or kinematic solid lies
-                // within its step's reach: passing through another loose body unseen changes nothing
-                // anyone listens for, and a blast's hundreds of fast atoms swept against one another
-                // were most of the step (Jitter2's sweep pads each box by the whole step's travel).
-                if (fast && !l.hooked) fast = SolidWithin(box, travel);
+                // A body nobody hears (a loose atom) is swept only while a static or kinematic solid it
+                // can touch lies within its step's reach: passing through another loose body unseen
+                // changes nothing anyone listens for, and a blast's hundreds of fast atoms swept against
+                // one another were most of the step (Jitter2's sweep pads each box by the whole step's
+                // travel). A lone sphere is not swept at all while its step is short against the
+                // thinnest such solid: the plain contact meets it before its centre is halfway in, and
+                // pushes it back out the side it came from.
+                if (fast && !l.hooked)
+                {
+                    float thinnest = SolidWithin(box, travel, l.layerBits);
+                    fast = thinnest < float.PositiveInfinity
+                        && (l.sphereRadius <= 0f || travel > MathF.Min(l.sphereRadius + UnsweptShare * thinnest, MaxUnsweptSink));
+                }
             }
             if (fast != b.EnableCcd) b.EnableCcd = fast;
         }
@@ -196,47 +204,78 @@ public sealed partial class PhysicsWorld
 
     static readonly JBoundingBox Empty = new(new JVector(float.PositiveInfinity), new JVector(float.NegativeInfinity));
 
-    /// <summary>The boxes of every static and kinematic solid shape (not triggers), this step.</summary>
-    readonly List<JBoundingBox> solidBoxes = new();
+    /// <summary>A static or kinematic solid shape (not a trigger) as the sweep rule sees it this step:
+    /// its box, its layer, and how thin it is (zero for a moving one, or one of no simple shape).</summary>
+    readonly record struct Solid(JBoundingBox Box, int Layer, float Thickness);
 
-    /// <summary>Files <see cref="solidBoxes"/> and returns the box round every static and kinematic
+    /// <summary>Every static and kinematic solid shape, this step.</summary>
+    readonly List<Solid> solids = new();
+
+    /// <summary>Share of the thinnest solid within reach that a lone sphere's centre may cross in a
+    /// step unswept (less than half: the contact must push it back the way it came).</summary>
+    const float UnsweptShare = 0.45f;
+
+    /// <summary>The most (metres) a lone sphere may cross in a step unswept, however thick the solids:
+    /// about how deep it can sink into one before the contact pushes it out.</summary>
+    const float MaxUnsweptSink = 0.2f;
+
+    /// <summary>Files <see cref="solids"/> and returns the box round every static and kinematic
     /// shape (triggers included); <see cref="Empty"/> when there is none.</summary>
     JBoundingBox FileRoom()
     {
-        solidBoxes.Clear();
+        solids.Clear();
         var room = Empty;
-        for (int i = 0; i < staticLinks.Count; i++) if (staticLinks[i] is { } l) AddRoomShapes(ref room, l.Body);
-        for (int i = 0; i < kinematicLinks.Count; i++) if (kinematicLinks[i] is { } l) AddRoomShapes(ref room, l.Body);
+        for (int i = 0; i < staticLinks.Count; i++) if (staticLinks[i] is { } l) AddRoomShapes(ref room, l.Body, still: true);
+        for (int i = 0; i < kinematicLinks.Count; i++) if (kinematicLinks[i] is { } l) AddRoomShapes(ref room, l.Body, still: false);
         return room;
     }
 
-    void AddRoomShapes(ref JBoundingBox room, Jitter2.Dynamics.RigidBody body)
+    void AddRoomShapes(ref JBoundingBox room, Jitter2.Dynamics.RigidBody body, bool still)
     {
         var shapes = body.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
             var b = shapes[i].WorldBoundingBox;
             room = new JBoundingBox(JVector.Min(room.Min, b.Min), JVector.Max(room.Max, b.Max));
-            if (J.OwnerOf(shapes[i]) is not { trigger: true }) solidBoxes.Add(b);
+            var c = J.OwnerOf(shapes[i]);
+            if (c is { trigger: true }) continue;
+            solids.Add(new Solid(b, c?.layer ?? -1, still && c != null ? Thickness(c) : 0f));
         }
     }
+
+    /// <summary>The least distance across a collider's shape (zero for a mesh or hull: no telling).</summary>
+    static float Thickness(Collider c) => c switch
+    {
+        SphereCollider => 2f * c.geomDims.X,
+        BoxCollider => MathF.Min(c.geomDims.X, MathF.Min(c.geomDims.Y, c.geomDims.Z)),
+        CapsuleCollider => 2f * c.geomDims.X,
+        _ => 0f,
+    };
 
     /// <summary>Margin (metres) added to a step's reach when looking for solids ahead.</summary>
     const float SolidReachMargin = 0.05f;
 
-    /// <summary>Whether a static or kinematic solid's box comes within <paramref name="travel"/> (and a
-    /// margin) of the body's box on any side, as Jitter2 pads a swept body's box.</summary>
-    bool SolidWithin(in JBoundingBox box, float travel)
+    /// <summary>The thinnest static or kinematic solid, of a layer the body's colliders
+    /// (<paramref name="layerBits"/>) meet, whose box comes within <paramref name="travel"/> (and a
+    /// margin) of the body's box on any side, as Jitter2 pads a swept body's box; infinity when none does.</summary>
+    float SolidWithin(in JBoundingBox box, float travel, int layerBits)
     {
+        int meets = 0;
+        for (uint bits = (uint)layerBits, layer = 0; bits != 0; bits >>= 1, layer++)
+            if ((bits & 1) != 0) meets |= layerMasks[layer];
         var pad = new JVector(travel + SolidReachMargin);
         var min = box.Min - pad;
         var max = box.Max + pad;
-        for (int i = 0; i < solidBoxes.Count; i++)
+        float thinnest = float.PositiveInfinity;
+        for (int i = 0; i < solids.Count; i++)
         {
-            var s = solidBoxes[i];
-            if (s.Max.X >= min.X && s.Min.X <= max.X && s.Max.Y >= min.Y && s.Min.Y <= max.Y && s.Max.Z >= min.Z && s.Min.Z <= max.Z) return true;
+            var solid = solids[i];
+            if (solid.Layer >= 0 && (meets & (1 << solid.Layer)) == 0) continue;
+            var s = solid.Box;
+            if (s.Max.X >= min.X && s.Min.X <= max.X && s.Max.Y >= min.Y && s.Min.Y <= max.Y && s.Max.Z >= min.Z && s.Min.Z <= max.Z)
+                thinnest = MathF.Min(thinnest, solid.Thickness);
         }
-        return false;
+        return thinnest;
     }
 
     static void AddBounds(ref JBoundingBox box, Jitter2.Dynamics.RigidBody body)

@@ -593,6 +593,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             layerBits |= 1 << c.layer;
         }
         link.minExtent = minExtent == float.MaxValue ? 1f : minExtent;
+        link.sphereRadius = cols.Count == 1 && cols[0].shape is TaggedSphere lone ? lone.Radius : 0f;
         link.layerBits = layerBits;
         b.SetMassInertia(rb.Mass);
 

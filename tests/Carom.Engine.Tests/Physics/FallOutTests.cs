@@ -51,4 +51,41 @@ public class FallOutTests
         if (swept && vy < 0f) Assert.InRange(rb.Transform.Position.Y, 0f, 0.2f);
         if (swept && vx < 0f) Assert.InRange(rb.Transform.Position.X, -1.9f, -1.7f);
     }
+
+    /// <summary>A lone sphere whose step is short against the thinnest solid near it meets it by the
+    /// plain contact, unswept; one whose step could carry its centre past a solid's middle, or that
+    /// nears a moving one, is swept. Either way it stops on the floor's top, never under it.</summary>
+    [Theory]
+    [InlineData(0.1f, 10f, false, true)]    // 20 cm a step into a 10 cm floor: swept
+    [InlineData(1f, 6f, false, false)]      // 12 cm a step into a 1 m floor: the contact catches it
+    [InlineData(0.4f, 9f, false, false)]    // 18 cm a step into 40 cm: its centre stays in the upper half
+    [InlineData(1f, 12f, false, true)]      // 24 cm a step: deeper than a sphere may sink unswept
+    [InlineData(1f, 6f, true, true)]        // a moving (kinematic) floor: swept
+    public void LoneSphere_IsSweptOnlyWhereItsStepCouldCarryItThrough(float thickness, float speed, bool kinematicFloor, bool swept)
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Box("Floor", new Vector3(0, -thickness / 2f, 0), new Vector3(4, thickness, 4));
+        if (kinematicFloor) floor.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        // 2 cm: any step over 8 cm (four times its radius) is fast.
+        var rb = s.Ball("Ball", new Vector3(0, 0.15f, 0), 0.02f).GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(0, -speed, 0);
+        s.Steps(1);
+        Assert.Equal(swept, rb.link!.Body.EnableCcd);
+        s.Steps(60);
+        Assert.InRange(rb.Transform.Position.Y, 0f, 0.05f);
+    }
+
+    /// <summary>A solid of a layer the body never meets is nothing to sweep for.</summary>
+    [Fact]
+    public void FastBody_IsNotSweptForASolidOfALayerItPassesThrough()
+    {
+        using var s = new PhysicsScene();
+        int ghost = Carom.Engine.Core.Layers.NameToLayer("SweepGhost");
+        Carom.Engine.Physics.Physics.IgnoreLayerCollision(ghost, Carom.Engine.Core.Layers.NameToLayer("Default"));
+        s.Box("Floor", new Vector3(0, -0.05f, 0), new Vector3(4, 0.1f, 4));
+        var rb = s.Ball("Ball", new Vector3(0, 1f, 0), 0.05f, gravity: false, layer: "SweepGhost").GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(0, -60f, 0);
+        s.Steps(1);
+        Assert.False(rb.link!.Body.EnableCcd);
+    }
 }
