@@ -244,13 +244,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The least distance across a collider's shape (zero for a mesh or hull: no telling).</summary>
-    static float Thickness(Collider c) => c switch
-    {
-        SphereCollider => 2f * c.geomDims.X,
-        BoxCollider => MathF.Min(c.geomDims.X, MathF.Min(c.geomDims.Y, c.geomDims.Z)),
-        CapsuleCollider => 2f * c.geomDims.X,
-        _ => 0f,
-    };
+    static float Thickness(Collider c) => c is SphereCollider or BoxCollider or CapsuleCollider ? MinExtent(c) : 0f;
 
     /// <summary>Margin (metres) added to a step's reach when looking for solids ahead.</summary>
     const float SolidReachMargin = 0.05f;
